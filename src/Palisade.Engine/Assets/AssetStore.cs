@@ -1,0 +1,331 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Palisade.Engine;
+
+/// <summary>
+/// Assets by path, the way game code names them: without extension, relative to the assets folder
+/// ("Textures/UI/unit_position", "Data/Levels/LevelData", "Audios/Sounds/snd_click"). Templates and scenes are
+/// builders registered by path. A missing asset yields null and one warning per path.
+/// </summary>
+public sealed class AssetStore
+{
+    private static readonly string[] TextExtensions = [".xml", ".json", ".txt", ""];
+    private static readonly string[] AudioExtensions = [".wav", ".ogg"];
+
+    private readonly World world;
+    private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<IEnumerable<GameObject>>> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<Sprite>> folders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    internal AssetStore(World world, string? root)
+    {
+        this.world = world;
+        Root = root is null ? null : Path.GetFullPath(root);
+    }
+
+    /// <summary>The assets folder on disk; null for a world without files (pure tests).</summary>
+    public string? Root { get; }
+
+    // ---------------------------------------------------------------- builders
+
+    public void RegisterTemplate(string path, Func<GameObject> builder) =>
+        templates[path] = new Template(path, builder);
+
+    public void RegisterScene(string name, Func<IEnumerable<GameObject>> builder) => scenes[name] = builder;
+
+    /// <summary>Registers every [Template] and [Scene] static method of an assembly.</summary>
+    public void RegisterBuilders(Assembly assembly)
+    {
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var type in assembly.GetTypes())
+        {
+            foreach (var m in type.GetMethods(flags))
+            {
+                foreach (var t in m.GetCustomAttributes<TemplateAttribute>())
+                {
+                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
+                    {
+                        throw new InvalidOperationException($"[Template] {type.Name}.{m.Name} must be 'static GameObject {m.Name}()'");
+                    }
+                    var method = m;
+                    RegisterTemplate(TemplateAttribute.Root + t.Path, () => (GameObject)method.Invoke(null, null)!);
+                }
+                if (m.GetCustomAttribute<SceneAttribute>() is { } s)
+                {
+                    if (!typeof(IEnumerable<GameObject>).IsAssignableFrom(m.ReturnType) || m.GetParameters().Length != 0)
+                    {
+                        throw new InvalidOperationException($"[Scene] {type.Name}.{m.Name} must be 'static IEnumerable<GameObject> {m.Name}()'");
+                    }
+                    var method = m;
+                    RegisterScene(s.Name, () => (IEnumerable<GameObject>)method.Invoke(null, null)!);
+                }
+            }
+        }
+    }
+
+    /// <summary>The template at a full asset path ("Prefabs/UI/Transition"), or null.</summary>
+    public Template? GetTemplate(string path)
+    {
+        if (templates.TryGetValue(path, out var t))
+        {
+            return t;
+        }
+        WarnMissing("template", path);
+        return null;
+    }
+
+    public bool HasTemplate(string path) => templates.ContainsKey(path);
+
+    public IEnumerable<string> TemplatePaths => templates.Keys;
+
+    public IEnumerable<string> SceneNames => scenes.Keys;
+
+    internal Func<IEnumerable<GameObject>>? GetScene(string name) => scenes.GetValueOrDefault(name);
+
+    // ---------------------------------------------------------------- files
+
+    /// <summary>The file behind an asset path, trying the given extensions in order.</summary>
+    public string? Resolve(string path, IEnumerable<string> extensions)
+    {
+        if (Root is null || !IsSafeRelative(path))
+        {
+            return null;
+        }
+        foreach (var ext in extensions)
+        {
+            var full = Path.Combine(Root, path + ext);
+            if (File.Exists(full))
+            {
+                return full;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Asset paths are relative and stay inside the assets folder.</summary>
+    private static bool IsSafeRelative(string path) =>
+        path.Length > 0 && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains("..");
+
+    public string? LoadText(string path)
+    {
+        var file = Resolve(path, TextExtensions);
+        if (file is null)
+        {
+            WarnMissing("text asset", path);
+            return null;
+        }
+        return File.ReadAllText(file);
+    }
+
+    public Sprite? LoadSprite(string path)
+    {
+        if (sprites.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+        var file = Resolve(path, [".png"]);
+        Sprite? sprite = null;
+        if (file is null)
+        {
+            WarnMissing("sprite", path);
+        }
+        else
+        {
+            sprite = ReadSprite(path, file);
+        }
+        sprites[path] = sprite;
+        return sprite;
+    }
+
+    public Texture? LoadTexture(string path) => LoadSprite(path)?.Texture;
+
+    /// <summary>Every sprite directly inside a folder, ordered by file name read as an integer ("0", "1", ... "10").</summary>
+    public IReadOnlyList<Sprite> LoadSpriteFolder(string path)
+    {
+        if (folders.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+        var list = new List<Sprite>();
+        if (Root is not null && IsSafeRelative(path) && Directory.Exists(Path.Combine(Root, path)))
+        {
+            var files = Directory.GetFiles(Path.Combine(Root, path), "*.png")
+                .Select(f => (File: f, Name: Path.GetFileNameWithoutExtension(f)))
+                .OrderBy(f => int.TryParse(f.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue)
+                .ThenBy(f => f.Name, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                var spritePath = path.TrimEnd('/') + "/" + f.Name;
+                var s = LoadSprite(spritePath);
+                if (s is not null)
+                {
+                    list.Add(s);
+                }
+            }
+        }
+        else
+        {
+            WarnMissing("sprite folder", path);
+        }
+        folders[path] = list;
+        return list;
+    }
+
+    public AudioClip? LoadClip(string path)
+    {
+        if (clips.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+        var file = Resolve(path, AudioExtensions);
+        AudioClip? clip = null;
+        if (file is null)
+        {
+            WarnMissing("audio clip", path);
+        }
+        else
+        {
+            clip = new AudioClip(path, file, ReadWavLength(file));
+        }
+        clips[path] = clip;
+        return clip;
+    }
+
+    /// <summary>The font file under Fonts/, by file name without extension.</summary>
+    public string? FontFile(string name) => Resolve("Fonts/" + name, [".ttf", ".otf"]);
+
+    private void WarnMissing(string kind, string path)
+    {
+        if (warned.Add(kind + ":" + path))
+        {
+            world.Log.Warning($"Missing {kind} '{path}'");
+        }
+    }
+
+    private Sprite? ReadSprite(string path, string file)
+    {
+        if (!TryReadPngSize(file, out var w, out var h))
+        {
+            world.Log.Error($"Sprite '{path}' is not a readable PNG ({file})");
+            return null;
+        }
+        var texture = new Texture(path, w, h) { FilePath = file };
+        var pivot = new Vector2(0.5f, 0.5f);
+        var border = Vector4.Zero;
+        var meta = file + ".meta";
+        if (File.Exists(meta))
+        {
+            try
+            {
+                var m = JsonSerializer.Deserialize<SpriteMeta>(File.ReadAllText(meta), MetaJson);
+                if (m?.Pivot is { Length: 2 } p)
+                {
+                    pivot = new Vector2(p[0], p[1]);
+                }
+                if (m?.Border is { Length: 4 } b)
+                {
+                    border = new Vector4(b[0], b[1], b[2], b[3]);
+                }
+            }
+            catch (JsonException e)
+            {
+                world.Log.Error($"Sprite meta '{meta}' is malformed: {e.Message}");
+            }
+        }
+        return new Sprite(path, texture) { Pivot = pivot, Border = border };
+    }
+
+    private static readonly JsonSerializerOptions MetaJson = new() { PropertyNameCaseInsensitive = true };
+
+    private sealed record SpriteMeta(float[]? Pivot, float[]? Border);
+
+    /// <summary>Reads width and height from a PNG's header without decoding it.</summary>
+    public static bool TryReadPngSize(string file, out int width, out int height)
+    {
+        width = height = 0;
+        Span<byte> head = stackalloc byte[24];
+        using var fs = File.OpenRead(file);
+        if (fs.Read(head) != 24)
+        {
+            return false;
+        }
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!head[..8].SequenceEqual(signature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8))
+        {
+            return false;
+        }
+        width = BinaryPrimitives.ReadInt32BigEndian(head.Slice(16, 4));
+        height = BinaryPrimitives.ReadInt32BigEndian(head.Slice(20, 4));
+        return width > 0 && height > 0;
+    }
+
+    /// <summary>Length in seconds of a PCM WAV file; 0 when the header cannot be read.</summary>
+    public static double ReadWavLength(string file)
+    {
+        try
+        {
+            using var br = new BinaryReader(File.OpenRead(file));
+            if (new string(br.ReadChars(4)) != "RIFF")
+            {
+                return 0;
+            }
+            br.ReadInt32();
+            if (new string(br.ReadChars(4)) != "WAVE")
+            {
+                return 0;
+            }
+            var byteRate = 0;
+            while (br.BaseStream.Position + 8 <= br.BaseStream.Length)
+            {
+                var id = new string(br.ReadChars(4));
+                var size = br.ReadInt32();
+                if (id == "fmt ")
+                {
+                    br.ReadInt16();
+                    br.ReadInt16();
+                    br.ReadInt32();
+                    byteRate = br.ReadInt32();
+                    br.BaseStream.Seek(size - 12, SeekOrigin.Current);
+                }
+                else if (id == "data")
+                {
+                    return byteRate > 0 ? (double)size / byteRate : 0;
+                }
+                else
+                {
+                    br.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // EndOfStreamException included: a truncated header reads as unknown length.
+        }
+        return 0;
+    }
+}
+
+/// <summary>Static view of the current world's assets.</summary>
+public static class Assets
+{
+    private static AssetStore Store => World.Current.Assets;
+
+    public static Template? LoadTemplate(string path) => Store.GetTemplate(path);
+
+    public static Sprite? LoadSprite(string path) => Store.LoadSprite(path);
+
+    public static Texture? LoadTexture(string path) => Store.LoadTexture(path);
+
+    public static IReadOnlyList<Sprite> LoadSpriteFolder(string path) => Store.LoadSpriteFolder(path);
+
+    public static AudioClip? LoadClip(string path) => Store.LoadClip(path);
+
+    public static string? LoadText(string path) => Store.LoadText(path);
+}

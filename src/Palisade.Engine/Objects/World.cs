@@ -1,0 +1,789 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Palisade.Engine;
+
+/// <summary>Everything a world is built from; the host and tests fill in what they have.</summary>
+public sealed class WorldOptions
+{
+    public IClock? Clock { get; init; }
+
+    /// <summary>Folder holding Data/, Textures/, Audios/, Fonts/.</summary>
+    public string? AssetsRoot { get; init; }
+
+    /// <summary>Folder for the settings file and logs; null keeps settings in memory only.</summary>
+    public string? DataDir { get; init; }
+
+    public ILogSink[] LogSinks { get; init; } = [];
+
+    public IAudioBackend? Audio { get; init; }
+
+    public PlatformServices? Platform { get; init; }
+
+    /// <summary>Assemblies whose [Template] and [Scene] builders are registered.</summary>
+    public Assembly[] ContentAssemblies { get; init; } = [];
+}
+
+/// <summary>
+/// Owns all engine state: clock, objects and scenes, routines, physics, tweens, input, assets, settings
+/// and the main-thread queue. <see cref="Current"/> is per thread, so tests each build their own world.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic]
+    private static World? current;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<Component> lateUpdaters = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<object> pendingDestroy = [];
+    private readonly List<(GameObject Target, double Deadline)> delayedDestroys = [];
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private long sequence;
+    private bool anyRemoved;
+    private string? pendingScene;
+    private int suppressSpawn;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = options.Clock ?? new ManualClock();
+        Log = new Log(options.LogSinks.Length == 0 ? [new ConsoleLogSink()] : options.LogSinks);
+        Scheduler = new Scheduler(this);
+        Assets = new AssetStore(this, options.AssetsRoot);
+        foreach (var a in options.ContentAssemblies)
+        {
+            Assets.RegisterBuilders(a);
+        }
+        Settings = new SettingsStore(Log, options.DataDir);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Input = new InputState(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this, options.Audio ?? new NullAudioBackend());
+        Platform = options.Platform ?? PlatformServices.CreateDefault(this);
+        Time.RealtimeSinceStartup = Clock.Now;
+        current = this;
+    }
+
+    /// <summary>The world of this thread. Game code's static facades read it.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread");
+
+    public static bool HasCurrent => current is not null;
+
+    public void MakeCurrent() => current = this;
+
+    public IClock Clock { get; }
+
+    public TimeState Time { get; } = new();
+
+    public Log Log { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public AssetStore Assets { get; }
+
+    public SettingsStore Settings { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    public PlatformServices Platform { get; }
+
+    public string ActiveScene { get; private set; } = "";
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a scene's objects have been created and woken.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Live objects in creation order (destroyed ones are skipped).</summary>
+    public IEnumerable<GameObject> Objects => objects.Where(o => !o.IsDestroyed);
+
+    public IEnumerable<GameObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent is null);
+
+    // ---------------------------------------------------------------- stepping
+
+    /// <summary>Runs one fixed step of 1/60 s real time in the documented order.</summary>
+    public void Step()
+    {
+        current = this;
+        // 1. clock
+        Clock.OnStep(TimeState.FixedStep);
+        Time.StepCount++;
+        Time.RealtimeSinceStartup = Clock.Now;
+        Time.UnscaledDeltaTime = TimeState.FixedStep;
+        Time.DeltaTime = TimeState.FixedStep * Time.TimeScale;
+        Time.GameTime += Time.DeltaTime;
+        Time.UnscaledTime += TimeState.FixedStep;
+        DrainMainThreadQueue();
+
+        // 2. starts (objects made by a Start also start before any Update)
+        RunPendingStarts();
+
+        // 3. pointer and keyboard, then UI presses and clicks
+        Input.Sample();
+        Ui.Step();
+
+        // 4. updates in creation order
+        var n = updaters.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = updaters[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e)
+                {
+                    ReportHookFailure(c, "Update", e);
+                }
+            }
+        }
+
+        // 5. routines, repeating calls, delayed destroys
+        Scheduler.Step();
+        RunDelayedDestroys();
+
+        // 6. physics
+        Physics.Step(Time.DeltaTime);
+
+        // 7. tweens
+        Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        // 8. late updates
+        n = lateUpdaters.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception e)
+                {
+                    ReportHookFailure(c, "LateUpdate", e);
+                }
+            }
+        }
+
+        // 9. destroys, then a pending scene load
+        FlushDestroys();
+        if (pendingScene is not null)
+        {
+            var name = pendingScene;
+            pendingScene = null;
+            DoLoadScene(name);
+        }
+        Input.EndStep();
+    }
+
+    /// <summary>Runs <paramref name="steps"/> fixed steps.</summary>
+    public void Steps(int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs as many steps as <paramref name="seconds"/> of real time hold (rounded to the nearest step).</summary>
+    public void RunFor(double seconds) => Steps((int)Math.Round(seconds / TimeState.FixedStep));
+
+    /// <summary>Runs steps until <paramref name="condition"/> holds; false if it did not within <paramref name="maxSteps"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxSteps = 60 * 60)
+    {
+        for (var i = 0; i < maxSteps; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Queues work for the main thread; safe from any thread. Runs at the start of the next step.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    private void DrainMainThreadQueue()
+    {
+        while (mainThreadQueue.TryDequeue(out var a))
+        {
+            try
+            {
+                a();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Main-thread callback failed: {e}");
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        for (var guard = 0; pendingStart.Count > 0 && guard < 16; guard++)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                c.StartQueued = false;
+                if (c.Started || !c.IsActiveAndEnabled)
+                {
+                    continue; // re-queued when it becomes active and enabled
+                }
+                c.Started = true;
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e)
+                {
+                    ReportHookFailure(c, "Start", e);
+                }
+            }
+        }
+    }
+
+    internal void ReportHookFailure(Component c, string hook, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' failed: {e}");
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Makes a detached object (and its children) live in this world; their components wake.</summary>
+    public GameObject Spawn(GameObject root)
+    {
+        SpawnAll([root]);
+        return root;
+    }
+
+    /// <summary>Makes several roots live before any of them wakes, as a scene load does.</summary>
+    public void SpawnAll(IReadOnlyList<GameObject> roots)
+    {
+        if (suppressSpawn > 0)
+        {
+            return;
+        }
+        var fresh = new List<GameObject>();
+        foreach (var root in roots)
+        {
+            if (root.IsLive)
+            {
+                continue;
+            }
+            foreach (var go in root.SelfAndDescendants())
+            {
+                if (go.IsLive)
+                {
+                    continue;
+                }
+                go.World = this;
+                go.Sequence = ++sequence;
+                objects.Add(go);
+                fresh.Add(go);
+                foreach (var c in go.Components)
+                {
+                    Register(c);
+                }
+            }
+        }
+        foreach (var go in fresh)
+        {
+            if (go.ActiveInHierarchy && !go.IsDestroyed)
+            {
+                WakeObject(go);
+            }
+        }
+    }
+
+    private void Register(Component c)
+    {
+        c.Sequence = ++sequence;
+        var hooks = HookInfo.Of(c.GetType());
+        if (hooks.Update)
+        {
+            updaters.Add(c);
+        }
+        if (hooks.LateUpdate)
+        {
+            lateUpdaters.Add(c);
+        }
+        if (c is Collider2D col)
+        {
+            Physics.Register(col);
+        }
+    }
+
+    private void WakeObject(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            WakeComponent(c);
+        }
+    }
+
+    private void WakeComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            try
+            {
+                c.Awake();
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "Awake", e);
+            }
+        }
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            try
+            {
+                c.OnEnable();
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "OnEnable", e);
+            }
+        }
+        QueueStart(c);
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (!c.Started && !c.StartQueued && c.Enabled)
+        {
+            c.StartQueued = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    private void SleepComponent(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            try
+            {
+                c.OnDisable();
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "OnDisable", e);
+            }
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.GameObject.ActiveInHierarchy)
+        {
+            WakeComponent(c);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy || c.IsDestroyed || !c.Awoken)
+        {
+            return;
+        }
+        if (c.Enabled)
+        {
+            WakeComponent(c);
+        }
+        else
+        {
+            SleepComponent(c);
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool isActive)
+    {
+        foreach (var o in go.SelfAndDescendants().ToList())
+        {
+            if (o.IsDestroyed || (o != go && !o.ActiveSelf))
+            {
+                continue;
+            }
+            if (o.ActiveInHierarchy != isActive)
+            {
+                continue; // an inactive ancestor below go keeps this one asleep
+            }
+            if (isActive)
+            {
+                WakeObject(o);
+            }
+            else
+            {
+                foreach (var c in o.Components.ToArray())
+                {
+                    SleepComponent(c);
+                    c.StopRoutinesOnDeactivate();
+                }
+            }
+        }
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var o in go.SelfAndDescendants().ToList())
+        {
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+            o.IsDestroyed = true;
+            foreach (var c in o.Components)
+            {
+                MarkComponentDestroyed(c);
+            }
+        }
+        if (!go.IsLive)
+        {
+            go.Transform.DetachFromParent();
+            return;
+        }
+        pendingDestroy.Add(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        MarkComponentDestroyed(c);
+        if (c.GameObject.IsLive)
+        {
+            pendingDestroy.Add(c);
+        }
+        else
+        {
+            c.GameObject.RemoveComponentNow(c);
+        }
+    }
+
+    private void MarkComponentDestroyed(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        c.IsDestroyed = true;
+        c.DropAllRoutines();
+        try
+        {
+            c.OnMarkedDestroyed();
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(c, "destroy", e);
+        }
+        if (c is Collider2D col)
+        {
+            Physics.Unregister(col);
+        }
+        Tweens.KillTarget(c.GameObject);
+    }
+
+    internal void DestroyLater(GameObject go, float seconds)
+    {
+        if (seconds <= 0)
+        {
+            Destroy(go);
+            return;
+        }
+        delayedDestroys.Add((go, Time.GameTime + seconds));
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0)
+        {
+            return;
+        }
+        var now = Time.GameTime + 1e-6;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, deadline) = delayedDestroys[i];
+            if (target.IsDestroyed)
+            {
+                delayedDestroys.RemoveAt(i);
+            }
+            else if (now >= deadline)
+            {
+                delayedDestroys.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        for (var guard = 0; pendingDestroy.Count > 0 && guard < 16; guard++)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var item in batch)
+            {
+                if (item is GameObject go)
+                {
+                    foreach (var o in go.SelfAndDescendants().ToList())
+                    {
+                        foreach (var c in o.Components.ToArray())
+                        {
+                            FinishComponent(c);
+                        }
+                    }
+                    Tweens.KillTarget(go);
+                    go.Transform.DetachFromParent();
+                }
+                else if (item is Component c)
+                {
+                    FinishComponent(c);
+                    c.GameObject.RemoveComponentNow(c);
+                }
+            }
+            anyRemoved = true;
+        }
+        if (anyRemoved)
+        {
+            anyRemoved = false;
+            objects.RemoveAll(static o => o.IsDestroyed);
+            updaters.RemoveAll(static c => c.IsDestroyed);
+            lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            pendingStart.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    private void FinishComponent(Component c)
+    {
+        SleepComponent(c);
+        if (c.Awoken)
+        {
+            c.Awoken = false;
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "OnDestroy", e);
+            }
+        }
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void MakePersistent(GameObject go)
+    {
+        if (go.Transform.Parent is not null)
+        {
+            go.Transform.SetParent(null, worldPositionStays: true);
+        }
+        go.IsPersistent = true;
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent, Vector3? worldPosition)
+    {
+        var go = template.Build();
+        suppressSpawn++;
+        try
+        {
+            if (parent is not null)
+            {
+                go.Transform.SetParent(parent, worldPositionStays: false);
+            }
+            if (worldPosition is { } p)
+            {
+                go.Transform.Position = p;
+            }
+        }
+        finally
+        {
+            suppressSpawn--;
+        }
+        if (parent is null || parent.GameObject.IsLive)
+        {
+            Spawn(go);
+        }
+        return go;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var o in objects)
+        {
+            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>First object of that name, active or not.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in objects)
+        {
+            if (!o.IsDestroyed && o.Name == name)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    public List<GameObject> FindWithTag(string tag) =>
+        objects.Where(o => !o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy).ToList();
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<T>() is { } c)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+            {
+                foreach (var c in o.Components)
+                {
+                    if (c is T t && !c.IsDestroyed)
+                    {
+                        list.Add(t);
+                    }
+                }
+            }
+        }
+        return list;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Loads a scene at the end of the current step.</summary>
+    public void LoadScene(string name) => pendingScene = name;
+
+    /// <summary>Loads a scene at once: for start-up, outside any step.</summary>
+    public void LoadSceneNow(string name)
+    {
+        FlushDestroys();
+        DoLoadScene(name);
+    }
+
+    private void DoLoadScene(string name)
+    {
+        var builder = Assets.GetScene(name);
+        if (builder is null)
+        {
+            Log.Error($"Scene '{name}' does not exist; staying in '{ActiveScene}'");
+            return;
+        }
+        foreach (var root in Roots.ToList())
+        {
+            if (!root.IsPersistent)
+            {
+                Destroy(root);
+            }
+        }
+        FlushDestroys();
+        ActiveScene = name;
+        SpawnAll(builder().ToList());
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---------------------------------------------------------------- application
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The window was minimised or lost focus (true), or came back (false).</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        current = this;
+        foreach (var c in AllLiveComponents())
+        {
+            try
+            {
+                c.OnApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "OnApplicationPause", e);
+            }
+        }
+    }
+
+    /// <summary>The application is closing: quit hooks run, then the settings are saved.</summary>
+    public void NotifyApplicationQuit()
+    {
+        current = this;
+        foreach (var c in AllLiveComponents())
+        {
+            try
+            {
+                c.OnApplicationQuit();
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "OnApplicationQuit", e);
+            }
+        }
+        Settings.Save();
+    }
+
+    private List<Component> AllLiveComponents() =>
+        objects.Where(o => !o.IsDestroyed).SelectMany(o => o.Components).Where(c => c is { IsDestroyed: false, Awoken: true }).ToList();
+
+    private sealed record HookInfo(bool Update, bool LateUpdate)
+    {
+        private static readonly ConcurrentDictionary<Type, HookInfo> Cache = new();
+
+        public static HookInfo Of(Type t) => Cache.GetOrAdd(t, static type => new HookInfo(
+            Overrides(type, nameof(Component.Update)),
+            Overrides(type, nameof(Component.LateUpdate))));
+
+        private static bool Overrides(Type type, string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    }
+}

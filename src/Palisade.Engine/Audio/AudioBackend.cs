@@ -1,0 +1,136 @@
+namespace Palisade.Engine;
+
+/// <summary>
+/// Plays clips; the host implements it over its sound library. Called on the main thread only.
+/// Kept small on purpose: everything else (mute, sources, one-shot bookkeeping) lives in the engine.
+/// </summary>
+public interface IAudioBackend
+{
+    /// <summary>False when there is no output device; sounds then play silently.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Starts one voice of <paramref name="clip"/> at <paramref name="volume"/> (0..1).</summary>
+    IPlayingSound Play(AudioClip clip, float volume, bool loop);
+
+    void StopAll();
+}
+
+/// <summary>One voice started by <see cref="IAudioBackend.Play"/>.</summary>
+public interface IPlayingSound
+{
+    /// <summary>0..1; may change while the voice plays.</summary>
+    float Volume { get; set; }
+
+    /// <summary>True until the clip ends (never, for a loop) or the voice is stopped; false while paused.</summary>
+    bool IsPlaying { get; }
+
+    void Pause();
+
+    void Resume();
+
+    /// <summary>Ends the voice; a stopped voice cannot be resumed. Stopping twice is harmless.</summary>
+    void Stop();
+}
+
+/// <summary>
+/// Silent backend for tests and machines without sound. A voice counts as playing for its clip's length
+/// of real time (by the clock it is bound to), so tests can observe starts, overlaps and ends.
+/// </summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    private readonly List<NullSound> voices = [];
+    private IClock? clock;
+
+    /// <param name="clock">Real-time source; when null the world that receives this backend binds its own clock.</param>
+    public NullAudioBackend(IClock? clock = null) => this.clock = clock;
+
+    public bool IsAvailable => true;
+
+    /// <summary>Voices still playing or paused, oldest first.</summary>
+    public IReadOnlyList<IPlayingSound> Voices
+    {
+        get
+        {
+            voices.RemoveAll(v => v.IsFinished);
+            return voices.ToArray();
+        }
+    }
+
+    /// <summary>How many voices were ever started; a restart counts again.</summary>
+    public int StartedCount { get; private set; }
+
+    public IPlayingSound Play(AudioClip clip, float volume, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var v = new NullSound(this, clip, volume, loop);
+        voices.Add(v);
+        StartedCount++;
+        return v;
+    }
+
+    public void StopAll()
+    {
+        foreach (var v in voices.ToArray())
+        {
+            v.Stop();
+        }
+        voices.Clear();
+    }
+
+    internal void BindClock(IClock worldClock) => clock ??= worldClock;
+
+    private double Now => clock?.Now ?? 0;
+
+    private sealed class NullSound : IPlayingSound
+    {
+        private readonly NullAudioBackend owner;
+        private readonly bool loop;
+        private double startedAt;
+        private double playedBeforePause;
+        private bool paused;
+        private bool stopped;
+
+        public NullSound(NullAudioBackend owner, AudioClip clip, float volume, bool loop)
+        {
+            this.owner = owner;
+            Clip = clip;
+            Volume = volume;
+            this.loop = loop;
+            startedAt = owner.Now;
+        }
+
+        public AudioClip Clip { get; }
+
+        public float Volume { get; set; }
+
+        public bool IsPlaying => !paused && !IsFinished;
+
+        public bool IsFinished => stopped || (!loop && Played >= Clip.Length);
+
+        private double Played => paused ? playedBeforePause : playedBeforePause + (owner.Now - startedAt);
+
+        public void Pause()
+        {
+            if (paused || IsFinished)
+            {
+                return;
+            }
+            playedBeforePause = Played;
+            paused = true;
+        }
+
+        public void Resume()
+        {
+            if (!paused || stopped)
+            {
+                return;
+            }
+            paused = false;
+            startedAt = owner.Now;
+        }
+
+        public void Stop() => stopped = true;
+
+        public override string ToString() => $"{Clip.Name} vol {Volume:0.##}{(loop ? " loop" : "")}";
+    }
+}

@@ -1,16 +1,446 @@
+using System.Numerics;
+
 namespace Palisade.Engine;
 
-/// <summary>2D shapes, bodies, contacts and queries. (Being written.)</summary>
+/// <summary>One hit of a ray cast.</summary>
+public readonly record struct RaycastHit2D(Collider2D Collider, Vector2 Point, float Distance)
+{
+    public GameObject GameObject => Collider.GameObject;
+
+    public Transform Transform => Collider.Transform;
+}
+
+/// <summary>
+/// The 2D shapes, bodies, contacts and queries of a world.
+/// </summary>
+/// <remarks>
+/// Each step moves the bodies, then finds the overlapping pairs (sort and sweep on x, then an exact test)
+/// and compares them with the previous step's pairs: new pairs begin, vanished pairs end. A pair with a
+/// trigger on either side reports <c>OnTriggerEnter2D</c>/<c>OnTriggerExit2D</c>, otherwise
+/// <c>OnCollisionEnter2D</c>/<c>OnCollisionExit2D</c>, to every component of each side's object and of the
+/// attached body's object when that is another one. Notices go out in shape registration order, one pair
+/// at a time, and every notice first re-checks that both shapes are still live: a handler that removes a
+/// shape cancels that shape's notices still pending in the step (a projectile that hits one enemy does not
+/// also hit the one overlapping it). A shape that is disabled, destroyed or switched off ends its pairs
+/// without an exit notice; switched back on while overlapping, its pairs begin again.
+/// Pairs on the same object or the same body never make contact; layer pairs can be excluded with
+/// <see cref="SetLayerCollision"/>.
+/// </remarks>
 public sealed class PhysicsWorld
 {
     private readonly World world;
     private readonly List<Collider2D> shapes = [];
+    private readonly List<Rigidbody2D> bodies = [];
+    private readonly int[] layerCollides = new int[32];
+    private int nextId;
+    private bool bodiesDirty;
 
-    internal PhysicsWorld(World world) => this.world = world;
+    // Reused every step so that a step without contact changes allocates nothing.
+    private Collider2D[] sweep = new Collider2D[64];
+    private float[] sweepKeys = new float[64];
+    private List<ContactPair> active = [];
+    private List<ContactPair> found = [];
+    private HashSet<long> activeKeys = [];
+    private HashSet<long> foundKeys = [];
+    private readonly List<ContactPair> begins = [];
+    private readonly List<ContactPair> ends = [];
 
-    internal void Register(Collider2D c) => shapes.Add(c);
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+        Array.Fill(layerCollides, ~0);
+    }
 
-    internal void Unregister(Collider2D c) => shapes.Remove(c);
+    /// <summary>Acceleration of dynamic bodies in world units/s², times each body's gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
 
-    internal void Step(float dt) { _ = world; _ = dt; }
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider2D c)
+    {
+        if (c.PhysicsId != 0)
+        {
+            return;
+        }
+        c.PhysicsId = ++nextId;
+        shapes.Add(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (c.PhysicsId == 0)
+        {
+            return;
+        }
+        DropContacts(c);
+        shapes.Remove(c);
+    }
+
+    internal void AddBody(Rigidbody2D b)
+    {
+        if (!bodies.Contains(b))
+        {
+            bodies.Add(b);
+        }
+    }
+
+    internal void RemoveBody(Rigidbody2D b) => bodiesDirty |= bodies.Contains(b);
+
+    /// <summary>Ends every contact of the shape silently; pending notices for those pairs are dropped.</summary>
+    internal void DropContacts(Collider2D c)
+    {
+        if (activeKeys.Count == 0)
+        {
+            return;
+        }
+        foreach (var p in active)
+        {
+            if (p.A == c || p.B == c)
+            {
+                activeKeys.Remove(p.Key);
+            }
+        }
+    }
+
+    /// <summary>Takes part in contacts and queries right now.</summary>
+    internal bool IsLiveShape(Collider2D c) => IsLiveShape(c, out _);
+
+    private bool IsLiveShape(Collider2D c, out Rigidbody2D? body)
+    {
+        body = null;
+        if (c.IsDestroyed || !c.Enabled || c.PhysicsId == 0)
+        {
+            return false;
+        }
+        var go = c.GameObject;
+        if (go.World != world || !go.ActiveInHierarchy)
+        {
+            return false;
+        }
+        body = c.AttachedBody;
+        return body is null || (body.Simulated && !body.IsDestroyed);
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    /// <summary>Whether shapes on layers <paramref name="a"/> and <paramref name="b"/> make contact (default: all do).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32)
+        {
+            world.Log.Warning($"SetLayerCollision({a}, {b}): layers are 0..31; ignored");
+            return;
+        }
+        if (collide)
+        {
+            layerCollides[a] |= 1 << b;
+            layerCollides[b] |= 1 << a;
+        }
+        else
+        {
+            layerCollides[a] &= ~(1 << b);
+            layerCollides[b] &= ~(1 << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b) =>
+        (uint)a >= 32 || (uint)b >= 32 || (layerCollides[a] & (1 << b)) != 0;
+
+    /// <summary>Layers outside 0..31 match only the all-layers mask.</summary>
+    private static bool InMask(int layerMask, int layer) =>
+        (uint)layer < 32 ? (layerMask & (1 << layer)) != 0 : layerMask == ~0;
+
+    // ---------------------------------------------------------------- step
+
+    internal void Step(float dt)
+    {
+        MoveBodies(dt);
+        FindPairs();
+
+        // The pairs found now are the live contacts from here on; handlers that drop shapes edit this set.
+        (active, found) = (found, active);
+        (activeKeys, foundKeys) = (foundKeys, activeKeys);
+
+        // "found" and "foundKeys" now hold the previous step's contacts.
+        begins.Clear();
+        ends.Clear();
+        foreach (var p in found)
+        {
+            if (foundKeys.Contains(p.Key) && !activeKeys.Contains(p.Key))
+            {
+                ends.Add(p);
+            }
+        }
+        foreach (var p in active)
+        {
+            if (!foundKeys.Contains(p.Key))
+            {
+                begins.Add(p);
+            }
+        }
+        found.Clear();
+        foundKeys.Clear();
+
+        if (ends.Count > 1)
+        {
+            ends.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        }
+        if (begins.Count > 1)
+        {
+            begins.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        }
+        foreach (var p in ends)
+        {
+            Deliver(p, begin: false);
+        }
+        foreach (var p in begins)
+        {
+            Deliver(p, begin: true);
+        }
+        begins.Clear();
+        ends.Clear();
+    }
+
+    private void MoveBodies(float dt)
+    {
+        if (bodiesDirty)
+        {
+            bodiesDirty = false;
+            bodies.RemoveAll(static b => b.IsDestroyed);
+        }
+        var gravity = Gravity;
+        foreach (var b in bodies)
+        {
+            if (b.Simulated && b.IsActiveAndEnabled)
+            {
+                b.Integrate(gravity, dt);
+            }
+        }
+    }
+
+    private void FindPairs()
+    {
+        var n = 0;
+        foreach (var c in shapes)
+        {
+            if (!IsLiveShape(c, out var body))
+            {
+                continue;
+            }
+            c.StepShape = c.ComputeWorldShape();
+            c.StepBody = body;
+            if (n == sweep.Length)
+            {
+                Array.Resize(ref sweep, n * 2);
+                Array.Resize(ref sweepKeys, n * 2);
+            }
+            sweep[n] = c;
+            sweepKeys[n] = c.StepShape.MinX;
+            n++;
+        }
+        Array.Sort(sweepKeys, sweep, 0, n);
+
+        for (var i = 0; i < n; i++)
+        {
+            var a = sweep[i];
+            var maxX = a.StepShape.MaxX;
+            for (var j = i + 1; j < n && sweepKeys[j] < maxX; j++)
+            {
+                var b = sweep[j];
+                if (a.GameObject == b.GameObject
+                    || (a.StepBody is not null && a.StepBody == b.StepBody)
+                    || !GetLayerCollision(a.GameObject.Layer, b.GameObject.Layer)
+                    || !ShapeMath.Overlaps(a.StepShape, b.StepShape))
+                {
+                    continue;
+                }
+                var pair = a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a);
+                if (foundKeys.Add(pair.Key))
+                {
+                    found.Add(pair);
+                }
+            }
+        }
+        Array.Clear(sweep, 0, n);
+    }
+
+    private bool StillLive(in ContactPair p, bool begin) =>
+        (!begin || activeKeys.Contains(p.Key)) && IsLiveShape(p.A) && IsLiveShape(p.B);
+
+    private void Deliver(in ContactPair p, bool begin)
+    {
+        if (!StillLive(p, begin))
+        {
+            return;
+        }
+        var trigger = p.A.IsTrigger || p.B.IsTrigger;
+        NotifySide(p, p.A, p.B, trigger, begin);
+        NotifySide(p, p.B, p.A, trigger, begin);
+    }
+
+    private void NotifySide(in ContactPair p, Collider2D self, Collider2D other, bool trigger, bool begin)
+    {
+        if (!StillLive(p, begin))
+        {
+            return;
+        }
+        var collision = trigger ? null : new Collision2D(other, self);
+        var go = self.GameObject;
+        NotifyObject(go, other, collision, trigger, begin);
+        if (self.AttachedBody?.GameObject is { } bodyObject && bodyObject != go && StillLive(p, begin))
+        {
+            NotifyObject(bodyObject, other, collision, trigger, begin);
+        }
+    }
+
+    private void NotifyObject(GameObject go, Collider2D other, Collision2D? collision, bool trigger, bool begin)
+    {
+        var components = go.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                switch (trigger, begin)
+                {
+                    case (true, true): c.OnTriggerEnter2D(other); break;
+                    case (true, false): c.OnTriggerExit2D(other); break;
+                    case (false, true): c.OnCollisionEnter2D(collision!); break;
+                    default: c.OnCollisionExit2D(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                world.ReportHookFailure(c, trigger ? (begin ? "OnTriggerEnter2D" : "OnTriggerExit2D") : (begin ? "OnCollisionEnter2D" : "OnCollisionExit2D"), e);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>
+    /// Every shape the ray meets within <paramref name="distance"/>, nearest first (ties in registration
+    /// order). A shape containing the origin is hit at distance 0. Triggers are included.
+    /// </summary>
+    public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        var hits = new List<RaycastHit2D>();
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)
+            || direction == Vector2.Zero || float.IsNaN(distance))
+        {
+            world.Log.Warning($"Ray cast from {origin} along {direction} for {distance}: origin and direction must be finite and the direction non-zero; no hits");
+            return hits;
+        }
+        if (distance < 0)
+        {
+            return hits;
+        }
+        var dir = Vector2.Normalize(direction);
+        foreach (var c in shapes)
+        {
+            if (InMask(layerMask, c.GameObject.Layer) && IsLiveShape(c)
+                && ShapeMath.Raycast(c.ComputeWorldShape(), origin, dir, distance, out var t))
+            {
+                hits.Add(new RaycastHit2D(c, origin + dir * t, t));
+            }
+        }
+        if (hits.Count > 1)
+        {
+            hits.Sort(static (x, y) =>
+            {
+                var byDistance = x.Distance.CompareTo(y.Distance);
+                return byDistance != 0 ? byDistance : x.Collider.PhysicsId.CompareTo(y.Collider.PhysicsId);
+            });
+        }
+        return hits;
+    }
+
+    /// <summary>The nearest hit of <see cref="RaycastAll"/>, or null.</summary>
+    public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+    {
+        var hits = RaycastAll(origin, direction, distance, layerMask);
+        return hits.Count > 0 ? hits[0] : null;
+    }
+
+    /// <summary>Every shape containing the point (boundary included), in registration order.</summary>
+    public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = ~0)
+    {
+        var list = new List<Collider2D>();
+        foreach (var c in shapes)
+        {
+            if (InMask(layerMask, c.GameObject.Layer) && IsLiveShape(c) && ShapeMath.Contains(c.ComputeWorldShape(), point))
+            {
+                list.Add(c);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The first shape (in registration order) containing the point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        foreach (var c in shapes)
+        {
+            if (InMask(layerMask, c.GameObject.Layer) && IsLiveShape(c) && ShapeMath.Contains(c.ComputeWorldShape(), point))
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every shape touching or overlapping the circle, in registration order.</summary>
+    public List<Collider2D> OverlapCircleAll(Vector2 center, float radius, int layerMask = ~0)
+    {
+        var list = new List<Collider2D>();
+        if (!(radius >= 0) || !float.IsFinite(center.X) || !float.IsFinite(center.Y))
+        {
+            world.Log.Warning($"Circle overlap at {center} with radius {radius}: needs a finite centre and a radius >= 0; no shapes");
+            return list;
+        }
+        foreach (var c in shapes)
+        {
+            if (InMask(layerMask, c.GameObject.Layer) && IsLiveShape(c) && ShapeMath.TouchesCircle(c.ComputeWorldShape(), center, radius))
+            {
+                list.Add(c);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Every shape under a ray sent straight from the camera through <paramref name="worldPoint"/>: the
+    /// shapes containing the point, nearest to the camera first (world z ascending, ties in registration order).
+    /// </summary>
+    public List<Collider2D> GetRayIntersectionAll(Vector2 worldPoint, int layerMask = ~0)
+    {
+        var list = OverlapPointAll(worldPoint, layerMask);
+        if (list.Count > 1)
+        {
+            var keyed = new (float Z, int Id, Collider2D Shape)[list.Count];
+            for (var i = 0; i < keyed.Length; i++)
+            {
+                keyed[i] = (list[i].Transform.Position.Z, list[i].PhysicsId, list[i]);
+            }
+            Array.Sort(keyed, static (x, y) => x.Z != y.Z ? x.Z.CompareTo(y.Z) : x.Id.CompareTo(y.Id));
+            for (var i = 0; i < keyed.Length; i++)
+            {
+                list[i] = keyed[i].Shape;
+            }
+        }
+        return list;
+    }
+
+    /// <summary>Two shapes in contact, the one registered first in <see cref="A"/>.</summary>
+    private readonly struct ContactPair(Collider2D a, Collider2D b)
+    {
+        public readonly Collider2D A = a;
+        public readonly Collider2D B = b;
+        public readonly long Key = ((long)a.PhysicsId << 32) | (uint)b.PhysicsId;
+    }
 }

@@ -1,7 +1,30 @@
 namespace Palisade.Engine;
 
-/// <summary>URL opener, device facts, permissions, HTTP and web view. (Being written.)</summary>
+/// <summary>
+/// The operating system's services as the game sees them. The world builds desktop defaults; the host
+/// (or a test) replaces any of them once the world exists, e.g. with a real web view.
+/// </summary>
 public sealed class PlatformServices
 {
-    public static PlatformServices CreateDefault(World world) { _ = world; return new PlatformServices(); }
+    public PlatformServices(IUrlOpener urls, IDeviceInfo device, IPermissions permissions, HttpService http)
+    {
+        Urls = urls;
+        Device = device;
+        Permissions = permissions;
+        Http = http;
+    }
+
+    public IUrlOpener Urls { get; set; }
+
+    public IDeviceInfo Device { get; set; }
+
+    public IPermissions Permissions { get; set; }
+
+    public HttpService Http { get; set; }
+
+    /// <summary>Null until the host provides one; the web checkout then uses the system browser.</summary>
+    public IWebView? WebView { get; set; }
+
+    public static PlatformServices CreateDefault(World world) =>
+        new(new DesktopUrlOpener(world.Log), new DesktopDeviceInfo(), new DesktopPermissions(), new HttpService(world));
 }

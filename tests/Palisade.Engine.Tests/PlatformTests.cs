@@ -165,6 +165,13 @@ public sealed class PlatformTests
         Assert.Equal("palisade", req.Headers["X-Engine"]);
     }
 
+    [Theory]
+    [InlineData("http://h/p", "http://h/p?a=1&b=x%20y")]
+    [InlineData("http://h/p?z=0", "http://h/p?z=0&a=1&b=x%20y")]
+    [InlineData("http://h/p#top", "http://h/p?a=1&b=x%20y#top")]
+    public void The_query_extends_the_address_before_any_fragment(string url, string expected) =>
+        Assert.Equal(expected, HttpRequestSpec.Get(url, ("a", "1"), ("b", "x y")).FullUrl());
+
     [Fact]
     public void Post_form_is_url_encoded_in_field_order()
     {

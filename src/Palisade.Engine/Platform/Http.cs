@@ -85,15 +85,18 @@ public sealed record HttpRequestSpec
         {
             return Url;
         }
-        var sb = new StringBuilder(Url);
-        var hasQuery = Url.Contains('?', StringComparison.Ordinal);
+        // The query goes before a fragment, which never reaches the server anyway.
+        var hash = Url.IndexOf('#', StringComparison.Ordinal);
+        var address = hash < 0 ? Url : Url[..hash];
+        var sb = new StringBuilder(address);
+        var hasQuery = address.Contains('?', StringComparison.Ordinal);
         foreach (var (k, v) in Query)
         {
             sb.Append(hasQuery ? '&' : '?');
             hasQuery = true;
             sb.Append(Uri.EscapeDataString(k ?? "")).Append('=').Append(Uri.EscapeDataString(v ?? ""));
         }
-        return sb.ToString();
+        return hash < 0 ? sb.ToString() : sb.Append(Url[hash..]).ToString();
     }
 }
 
@@ -199,10 +202,15 @@ public sealed class HttpService
     private HttpRequestMessage Build(HttpRequestSpec spec)
     {
         ArgumentNullException.ThrowIfNull(spec);
+        if (string.IsNullOrWhiteSpace(spec.Url))
+        {
+            throw new ArgumentException("the address is empty");
+        }
         var full = spec.FullUrl();
         if (!Uri.TryCreate(full, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            throw new ArgumentException($"'{spec.Url}' is not an absolute http(s) address");
+            // Only the part before the query: its values may be order numbers or signatures.
+            throw new ArgumentException($"'{spec.Url.Split('?')[0]}' is not an absolute http(s) address");
         }
         var message = new HttpRequestMessage(spec.Method == HttpVerb.Post ? HttpMethod.Post : HttpMethod.Get, uri);
         if (spec.Method == HttpVerb.Post)

@@ -77,7 +77,7 @@ public sealed class UiButton : Component
 
     protected internal override void Awake()
     {
-        Target ??= GameObject.GetComponent<UiWidget>() ?? GameObject.GetComponentInChildren<UiWidget>(includeInactive: true);
+        Target ??= FindTarget();
         if (Target is not null)
         {
             NormalColor ??= Target.Color;
@@ -91,6 +91,9 @@ public sealed class UiButton : Component
 
     protected internal override void OnDisable() => pressed = false;
 
+    private UiWidget? FindTarget() =>
+        GameObject.GetComponent<UiWidget>() ?? GameObject.GetComponentInChildren<UiWidget>(includeInactive: true);
+
     /// <summary>Press notice from the UI system.</summary>
     private void OnPress(bool isPressed)
     {
@@ -100,7 +103,12 @@ public sealed class UiButton : Component
 
     private void ApplyState()
     {
-        if (!Awoken || Target is null || !Target.Alive())
+        if (!Awoken)
+        {
+            return;
+        }
+        Target ??= FindTarget();
+        if (Target is null || !Target.Alive())
         {
             return;
         }

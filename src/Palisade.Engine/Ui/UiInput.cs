@@ -152,8 +152,9 @@ public sealed class UiInput : UiWidget
         {
             return prev == ' ' ? char.ToUpperInvariant(c) : char.ToLowerInvariant(c);
         }
-        var next = pos < text.Length ? text[pos] : ' ';
-        return c == ' ' && prev != ' ' && next != ' ' ? c : '\0';
+        // A space only between letters: never first, never doubled.
+        var doubled = pos < text.Length && text[pos] == ' ';
+        return c == ' ' && pos > 0 && prev != ' ' && !doubled ? c : '\0';
     }
 
     // ---------------------------------------------------------------- life

@@ -67,12 +67,7 @@ public sealed class UiSlider : Component
         }
     }
 
-    protected internal override void Awake()
-    {
-        Foreground ??= GameObject.FindByName("Foreground")?.GetComponent<UiWidget>();
-        Thumb ??= GameObject.FindByName("Thumb")?.Transform;
-        Apply();
-    }
+    protected internal override void Awake() => Apply();
 
     private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
 
@@ -106,7 +101,14 @@ public sealed class UiSlider : Component
 
     private void Apply()
     {
-        if (!Awoken || Foreground is not { } fg || !fg.Alive())
+        if (!Awoken)
+        {
+            return;
+        }
+        // Looked up late: code may add the parts after the slider woke.
+        Foreground ??= GameObject.FindByName("Foreground")?.GetComponent<UiWidget>();
+        Thumb ??= GameObject.FindByName("Thumb")?.Transform;
+        if (Foreground is not { } fg || !fg.Alive())
         {
             return;
         }

@@ -651,6 +651,7 @@ public class UiTests
 
         Tap(s.World, Centre);
         Assert.True(input.IsFocused);
+        Assert.True(s.World.Ui.IsTyping);
         Assert.Equal("", label.Text);
         Type(s.World, "4111");
         Type(s.World, "", Key.Backspace);
@@ -660,6 +661,7 @@ public class UiTests
 
         Tap(s.World, new Vector2(50, 50));
         Assert.False(input.IsFocused);
+        Assert.False(s.World.Ui.IsTyping);
         Type(s.World, "9");
         Assert.Equal("411", input.Value);
     }

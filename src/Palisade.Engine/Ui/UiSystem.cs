@@ -38,6 +38,9 @@ public sealed class UiSystem
     /// <summary>The last pressed object (focus for text fields); null after a press on nothing.</summary>
     public GameObject? Selected { get; private set; }
 
+    /// <summary>A text field has the keyboard: keyboard shortcuts should leave keys to it.</summary>
+    public bool IsTyping => Selected.Alive() && Selected!.GetComponent<UiInput>() is { IsFocused: true };
+
     /// <summary>Design pixels a scroll drag may travel before its release no longer clicks.</summary>
     public float ClickThreshold { get; set; } = 10f;
 

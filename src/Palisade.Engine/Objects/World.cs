@@ -41,6 +41,7 @@ public sealed class World
     private readonly List<object> pendingDestroy = [];
     private readonly List<(GameObject Target, double Deadline)> delayedDestroys = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly Dictionary<object, object> locals = [];
     private long sequence;
     private bool anyRemoved;
     private string? pendingScene;
@@ -110,6 +111,18 @@ public sealed class World
     public IEnumerable<GameObject> Objects => objects.Where(o => !o.IsDestroyed);
 
     public IEnumerable<GameObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent is null);
+
+    internal T GetLocal<T>(object key, Func<T> create) where T : class
+    {
+        if (!locals.TryGetValue(key, out var value))
+        {
+            value = create();
+            locals[key] = value;
+        }
+        return (T)value;
+    }
+
+    internal T? PeekLocal<T>(object key) where T : class => locals.TryGetValue(key, out var value) ? (T)value : null;
 
     // ---------------------------------------------------------------- stepping
 

@@ -1,0 +1,120 @@
+using System.Diagnostics.CodeAnalysis;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// Persistent music and sound player. Music loops on the first audio source, sounds overlap on the second;
+/// the player's two switches are stored ("isSoundOn", "isBackgroundMusicOn", 1 = on) and mute at the next step.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
+public sealed class AudioController : Behaviour
+{
+    public const string MusicFolder = "Audios/Musics/";
+    public const string SoundFolder = "Audios/Sounds/";
+
+    public AudioSource? audioSource_Background;
+    public AudioSource? audioSource_OneShot;
+    public float volumne = 1f;
+    public bool isSoundOn = true;
+    public bool isBackgroundMusicOn = true;
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        Master.Audio ??= this;
+        var sources = GameObject.GetComponents<AudioSource>();
+        audioSource_Background ??= sources.ElementAtOrDefault(0);
+        audioSource_OneShot ??= sources.ElementAtOrDefault(1);
+        ReadSetting();
+    }
+
+    protected override void Update()
+    {
+        if (audioSource_Background.Alive())
+        {
+            audioSource_Background!.Mute = !isBackgroundMusicOn;
+        }
+        if (audioSource_OneShot.Alive())
+        {
+            audioSource_OneShot!.Mute = !isSoundOn;
+        }
+    }
+
+    public void ReadSetting()
+    {
+        var settings = World.Settings;
+        isSoundOn = settings.GetInt("isSoundOn", 1) == 1;
+        isBackgroundMusicOn = settings.GetInt("isBackgroundMusicOn", 1) == 1;
+    }
+
+    public void PlayBackgroundMusic(string musicName, float thisVolumne = -1, bool startAgainIfPlaying = false)
+    {
+        var source = audioSource_Background;
+        if (!source.Alive())
+        {
+            return;
+        }
+        if (!startAgainIfPlaying && source!.IsPlaying && source.Clip?.Name == musicName)
+        {
+            return;
+        }
+        var clip = World.Assets.LoadClip(MusicFolder + musicName);
+        if (clip is null)
+        {
+            return;
+        }
+        source!.Clip = clip;
+        source.Loop = true;
+        source.Volume = thisVolumne == -1 ? volumne : thisVolumne;
+        source.Play();
+    }
+
+    public void StopBackgroundMusic() => audioSource_Background?.Stop();
+
+    public void PlaySound(string soundName, float thisVolumne = -1)
+    {
+        var clip = World.Assets.LoadClip(SoundFolder + soundName);
+        if (clip is null || !audioSource_OneShot.Alive())
+        {
+            return;
+        }
+        audioSource_OneShot!.PlayOneShot(clip, thisVolumne == -1 ? volumne : thisVolumne);
+    }
+
+    /// <summary>Cuts every sound still playing: the one-shot source is switched off and on again.</summary>
+    public void StopSound()
+    {
+        if (audioSource_OneShot.Alive())
+        {
+            audioSource_OneShot!.Enabled = false;
+            audioSource_OneShot.Enabled = true;
+        }
+    }
+
+    public void ToggleSound() => SetSound(!isSoundOn);
+
+    public void TurnOnSound() => SetSound(true);
+
+    public void TurnOffSound() => SetSound(false);
+
+    public void ToggleBackgroundMusic() => SetMusic(!isBackgroundMusicOn);
+
+    public void TurnOnBackgroundMusic() => SetMusic(true);
+
+    public void TurnOffBackgroundMusic() => SetMusic(false);
+
+    private void SetSound(bool on)
+    {
+        isSoundOn = on;
+        World.Settings.SetInt("isSoundOn", on ? 1 : 0);
+        World.Settings.Save();
+    }
+
+    private void SetMusic(bool on)
+    {
+        isBackgroundMusicOn = on;
+        World.Settings.SetInt("isBackgroundMusicOn", on ? 1 : 0);
+        World.Settings.Save();
+    }
+}

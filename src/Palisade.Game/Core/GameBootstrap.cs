@@ -1,0 +1,58 @@
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>What the command line asks of the first scene.</summary>
+public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Level = null, bool Hard = false);
+
+/// <summary>
+/// Makes the persistent objects (master, audio, effects, persistent tables...) before the first scene, whichever
+/// scene that is, so a battle started straight from the command line finds them in their slots.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>Templates of the persistent objects, under "Prefabs/", created in this order.</summary>
+    public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects"];
+
+    private static readonly WorldLocal<LaunchHolder> Launch = new(() => new LaunchHolder());
+
+    /// <summary>The options this world was started with.</summary>
+    public static LaunchOptions Options => Launch.Value.Options;
+
+    /// <summary>Creates the persistent objects and loads the first scene; false when that scene does not exist.</summary>
+    public static bool Start(World world, LaunchOptions options)
+    {
+        world.MakeCurrent();
+        Launch.Value.Options = options;
+        if (!world.Assets.SceneNames.Contains(options.Scene))
+        {
+            world.Log.Error($"Scene '{options.Scene}' does not exist; scenes: {string.Join(", ", world.Assets.SceneNames.Order())}");
+            return false;
+        }
+        SpawnPersistentObjects(world);
+        world.LoadSceneNow(options.Scene);
+        return true;
+    }
+
+    /// <summary>Instantiates each persistent template; a copy already alive destroys itself as it wakes.</summary>
+    public static void SpawnPersistentObjects(World world)
+    {
+        var roots = new List<GameObject>();
+        foreach (var path in PersistentTemplates)
+        {
+            var template = world.Assets.GetTemplate(TemplateAttribute.Root + path);
+            if (template is null)
+            {
+                world.Log.Error($"Persistent template '{path}' is missing");
+                continue;
+            }
+            roots.Add(template.Build());
+        }
+        world.SpawnAll(roots);
+    }
+
+    private sealed class LaunchHolder
+    {
+        public LaunchOptions Options = new();
+    }
+}

@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The spine of the game: one persistent object whose class holds a registry slot per controller, the global
+/// battle flags, and the small services everything uses (templates, delayed actions, frame animations, the
+/// growth formula). Every slot reads as empty once its occupant has been destroyed.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Registry and helper names are fixed by the rest of the game")]
+public sealed class Master : Behaviour
+{
+    public enum Platform
+    {
+        Android = 0,
+        iOS = 1,
+    }
+
+    /// <summary>The registry and flags of one world (each test world has its own).</summary>
+    private sealed class Registry
+    {
+        public Master? instance;
+        public AudioController? Audio;
+        public TouchController? Touch;
+        public EffectController? Effect;
+        public UnitDataController? UnitData;
+        public EnemyDataController? EnemyData;
+        public SkillDataController? SkillData;
+        public ProductDataController? ProductData;
+        public QuestDataController? QuestData;
+        public StatsController? Stats;
+        public GameplayController? Gameplay;
+        public UIController? UI;
+        public UIControllerGameplay? UIGameplay;
+        public UIControllerMenu? UIMenu;
+        public BackgroundController? Background;
+        public LaneController? Lane;
+        public LevelDataController? LevelData;
+        public LevelController? Level;
+        public TutorialController? Tutorial;
+        public bool isGameStart;
+        public bool isLevelComplete;
+        public bool isHardMode;
+        public GameObject? tutorial;
+        public int defaultPanelMenu;
+    }
+
+    private static readonly WorldLocal<Registry> Current = new(() => new Registry());
+
+    public static Master? instance { get => Current.Value.instance.OrNull(); set => Current.Value.instance = value; }
+    public static AudioController? Audio { get => Current.Value.Audio.OrNull(); set => Current.Value.Audio = value; }
+    public static TouchController? Touch { get => Current.Value.Touch.OrNull(); set => Current.Value.Touch = value; }
+    public static EffectController? Effect { get => Current.Value.Effect.OrNull(); set => Current.Value.Effect = value; }
+    public static UnitDataController? UnitData { get => Current.Value.UnitData.OrNull(); set => Current.Value.UnitData = value; }
+    public static EnemyDataController? EnemyData { get => Current.Value.EnemyData.OrNull(); set => Current.Value.EnemyData = value; }
+    public static SkillDataController? SkillData { get => Current.Value.SkillData.OrNull(); set => Current.Value.SkillData = value; }
+    public static ProductDataController? ProductData { get => Current.Value.ProductData.OrNull(); set => Current.Value.ProductData = value; }
+    public static QuestDataController? QuestData { get => Current.Value.QuestData.OrNull(); set => Current.Value.QuestData = value; }
+    public static StatsController? Stats { get => Current.Value.Stats.OrNull(); set => Current.Value.Stats = value; }
+    public static GameplayController? Gameplay { get => Current.Value.Gameplay.OrNull(); set => Current.Value.Gameplay = value; }
+    public static UIController? UI { get => Current.Value.UI.OrNull(); set => Current.Value.UI = value; }
+    public static UIControllerGameplay? UIGameplay { get => Current.Value.UIGameplay.OrNull(); set => Current.Value.UIGameplay = value; }
+    public static UIControllerMenu? UIMenu { get => Current.Value.UIMenu.OrNull(); set => Current.Value.UIMenu = value; }
+    public static BackgroundController? Background { get => Current.Value.Background.OrNull(); set => Current.Value.Background = value; }
+    public static LaneController? Lane { get => Current.Value.Lane.OrNull(); set => Current.Value.Lane = value; }
+    public static LevelDataController? LevelData { get => Current.Value.LevelData.OrNull(); set => Current.Value.LevelData = value; }
+    public static LevelController? Level { get => Current.Value.Level.OrNull(); set => Current.Value.Level = value; }
+    public static TutorialController? Tutorial { get => Current.Value.Tutorial.OrNull(); set => Current.Value.Tutorial = value; }
+
+    /// <summary>A battle is running: gold trickles in, units and skills may be used.</summary>
+    public static bool isGameStart { get => Current.Value.isGameStart; set => Current.Value.isGameStart = value; }
+
+    /// <summary>The running battle has ended; stays set until the next battle starts.</summary>
+    public static bool isLevelComplete { get => Current.Value.isLevelComplete; set => Current.Value.isLevelComplete = value; }
+
+    /// <summary>The player chose the hard variant of the level.</summary>
+    public static bool isHardMode { get => Current.Value.isHardMode; set => Current.Value.isHardMode = value; }
+
+    /// <summary>The scene's "Tutorial Root" overlay.</summary>
+    public static GameObject? tutorial { get => Current.Value.tutorial.Alive() ? Current.Value.tutorial : null; set => Current.Value.tutorial = value; }
+
+    /// <summary>Index of the main-menu panel the menu scene opens first.</summary>
+    public static int defaultPanelMenu { get => Current.Value.defaultPanelMenu; set => Current.Value.defaultPanelMenu = value; }
+
+    // Deployment settings (set on the scene object, never constants in code).
+    public Platform platform;
+    public string linkGooglePlay = "";
+    public string linkAppStore = "";
+    public string linkGooglePlayDeveloperStore = "";
+    public string linkAppsStoreDeveloperStore = "";
+    public string linkInMarket = "";
+
+    /// <summary>The address <see cref="isInternetConnected"/> probes.</summary>
+    public string connectivityProbeUrl = "";
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (instance is not null && instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        linkInMarket = linkGooglePlay;
+        platform = Platform.Android;
+    }
+
+    protected override void OnDestroy()
+    {
+        StopAllRoutines();
+        CancelInvoke();
+    }
+
+    // ------------------------------------------------------------------ templates and children
+
+    public static Template? GetTemplateByPath(string path) => World.Current.Assets.GetTemplate(TemplateAttribute.Root + path);
+
+    public static Template? GetUnitTemplateByID(string unitID) => GetTemplateByPath("Characters/Units/Unit_" + unitID);
+
+    public static Template? GetEnemyTemplateByID(string enemyID) => GetTemplateByPath("Characters/Enemies/Enemy_" + enemyID);
+
+    public static Template? GetSkillTemplateByID(string skillID) => GetTemplateByPath("Skills/Skill_" + skillID);
+
+    /// <summary>First object named <paramref name="childName"/> in depth-first pre-order from <paramref name="parent"/> itself, inactive ones included.</summary>
+    public static GameObject? GetChildByName(GameObject? parent, string childName) =>
+        parent.Alive() ? parent!.FindByName(childName) : null;
+
+    // ------------------------------------------------------------------ delayed actions
+
+    /// <summary>
+    /// Runs <paramref name="onComplete"/> once after <paramref name="time"/> seconds, owned by <paramref name="host"/>
+    /// (or the master): the action is dropped when its owner is destroyed or stops its routines.
+    /// </summary>
+    public static void WaitAndDo(float time, Action? onComplete, Component? host = null, bool isRunWithoutTimeScale = false)
+    {
+        var owner = host.Alive() ? host : instance;
+        if (owner is null)
+        {
+            return;
+        }
+        owner.StartRoutine(WaitAndDoRoutine(time, onComplete, host, isRunWithoutTimeScale));
+    }
+
+    private static IEnumerator WaitAndDoRoutine(float time, Action? onComplete, Component? host, bool realTime)
+    {
+        if (!realTime)
+        {
+            yield return Wait.Seconds(time);
+        }
+        else
+        {
+            var owner = host.Alive() ? host : instance;
+            if (owner is not null)
+            {
+                yield return WaitForRealSeconds(time);
+            }
+        }
+        onComplete?.Invoke();
+    }
+
+    /// <summary>Finishes on the first step at which real time has reached its start plus <paramref name="time"/>.</summary>
+    public static IEnumerator WaitForRealSeconds(float time)
+    {
+        var start = World.Current.Time.RealtimeSinceStartup;
+        while (World.Current.Time.RealtimeSinceStartup + 1e-6 < start + time)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Plays the sprites of an asset folder (sorted by their integer names) on a sprite renderer, one frame per
+    /// <paramref name="delay"/> of game time. A host first loses every routine pending on it.
+    /// </summary>
+    public static void PlayAnimation(SpriteRenderer? imageComponent, string pathToTuxturesAnimation, int startIndex, int endIndex,
+        float delay, bool isLoop, Action? onComplete = null, Component? host = null)
+    {
+        if (host.Alive())
+        {
+            host!.StopAllRoutines();
+        }
+        var frames = World.Current.Assets.LoadSpriteFolder(pathToTuxturesAnimation);
+        // -1 plays the whole folder from its first frame.
+        var index = startIndex == -1 ? 0 : startIndex;
+        void Step()
+        {
+            if (!imageComponent.Alive())
+            {
+                return;
+            }
+            if (startIndex == -1)
+            {
+                if (index >= frames.Count)
+                {
+                    if (!isLoop)
+                    {
+                        onComplete?.Invoke();
+                        return;
+                    }
+                    index = 0;
+                }
+            }
+            else if (index > endIndex || index >= frames.Count)
+            {
+                if (!isLoop)
+                {
+                    onComplete?.Invoke();
+                    return;
+                }
+                index = startIndex;
+            }
+            if (index < 0 || index >= frames.Count)
+            {
+                return; // an empty folder or a start past its end: nothing to show
+            }
+            imageComponent!.Sprite = frames[index];
+            index++;
+            WaitAndDo(delay, Step, host, false);
+        }
+        WaitAndDo(delay, Step, host, false);
+    }
+
+    // ------------------------------------------------------------------ the growth formula
+
+    /// <summary>
+    /// Compound growth by <paramref name="increasePercent"/> percent, <paramref name="times"/> times, in 32-bit
+    /// floats, then rounded half-to-even to one decimal. Every price, reward and upgrade curve uses it.
+    /// </summary>
+    public static float IncreaseValues(float value, int times, float increasePercent)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            value += value * increasePercent / 100f;
+        }
+        var tenths = value * 10f;
+        return MathF.Round(tenths, MidpointRounding.ToEven) / 10f;
+    }
+
+    // ------------------------------------------------------------------ small services
+
+    public static void PlaySoundButtonClick() => Audio?.PlaySound("snd_click", 0.3f);
+
+    /// <summary>The result dialog's rating hook: shows nothing and continues at once.</summary>
+    public void CheckShowRatingDialog(Action? actionAfterClose) => actionAfterClose?.Invoke();
+
+    /// <summary>True when a plain request to the probe address reports no error. Blocks for at most 5 s; no flow calls it.</summary>
+    public bool isInternetConnected()
+    {
+        if (!Uri.TryCreate(connectivityProbeUrl, UriKind.Absolute, out var uri))
+        {
+            return false;
+        }
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var response = client.GetAsync(uri).GetAwaiter().GetResult();
+            return true;
+        }
+        catch (HttpRequestException)
+        {
+            return false;
+        }
+        catch (TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Developer shortcut, bound to no flow: gems, stars, every tutorial done, last level 10.</summary>
+    public void CheatCode()
+    {
+        if (Stats is { } stats)
+        {
+            stats.Gem += 5555;
+            stats.Star += 50;
+        }
+        var settings = World.Current.Settings;
+        for (var i = 0; i <= 6; i++)
+        {
+            settings.SetInt("isTutorialDone_" + i, 1);
+        }
+        settings.Save();
+        LevelData?.SetLastLevel(10);
+    }
+}

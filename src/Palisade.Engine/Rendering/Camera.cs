@@ -27,6 +27,36 @@ public sealed class Camera : Component
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
+    /// <summary>Maps world positions to draw-list coordinates (design pixels, origin top-left, y down).</summary>
+    public Matrix3x2 WorldToDrawMatrix
+    {
+        get
+        {
+            var c = Transform.Position;
+            var ppu = PixelsPerUnit;
+            return new Matrix3x2(
+                ppu, 0,
+                0, -ppu,
+                DesignWidth / 2 - c.X * ppu, DesignHeight / 2 + c.Y * ppu);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (GameObject.World is { } w)
+        {
+            RenderRegistry.Of(w).Add(this);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (GameObject.World is { } w)
+        {
+            RenderRegistry.Of(w).Remove(this);
+        }
+    }
+
     /// <summary>Screen point (design pixels, origin bottom-left) to world position at z = 0.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screen)
     {

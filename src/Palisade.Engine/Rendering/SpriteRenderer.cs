@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Palisade.Engine;
+
+/// <summary>
+/// Draws a sprite at its object: the sprite's pixel rectangle placed around its pivot at
+/// <see cref="Sprite.PixelsPerUnit"/> pixels per local unit, then moved, turned and scaled by the object's transform.
+/// </summary>
+public sealed class SpriteRenderer : Renderer, IColorTarget
+{
+    private Sprite? sprite;
+    private string? pendingPath;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            pendingPath = null;
+        }
+    }
+
+    /// <summary>
+    /// Sets the sprite by asset path ("Textures/UI/unit_position"). Loaded at once when a world is at hand, else
+    /// when the object wakes; a missing sprite is logged by the asset store and draws nothing.
+    /// </summary>
+    public string? SpritePath
+    {
+        get => sprite?.Path ?? pendingPath;
+        set
+        {
+            sprite = null;
+            pendingPath = value;
+            ResolvePending();
+        }
+    }
+
+    /// <summary>Tint multiplied into the sprite's pixels, alpha included.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Mirrors the picture left-right around the pivot.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Mirrors the picture top-bottom around the pivot.</summary>
+    public bool FlipY { get; set; }
+
+    /// <summary>Size in local units to stretch the sprite to, instead of its pixel size / 100; null keeps the sprite's own.</summary>
+    public Vector2? DrawSize { get; set; }
+
+    /// <summary>The drawn rectangle in local units (minimum corner and size), y up, before flipping; null without a sprite.</summary>
+    public RectF? LocalRect
+    {
+        get
+        {
+            if (sprite is not { } s)
+            {
+                return null;
+            }
+            var size = DrawSize ?? s.Size / Sprite.PixelsPerUnit;
+            return new RectF(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    protected internal override void Awake() => ResolvePending();
+
+    private void ResolvePending()
+    {
+        if (pendingPath is null)
+        {
+            return;
+        }
+        var store = GameObject?.World?.Assets ?? (World.HasCurrent ? World.Current.Assets : null);
+        if (store is null)
+        {
+            return;
+        }
+        sprite = store.LoadSprite(pendingPath);
+        pendingPath = null;
+    }
+
+    internal override void Emit(DrawList list, in Matrix3x2 localToDraw)
+    {
+        if (sprite is not { } s || !IsDrawable(s.Texture) || Color.A <= 0f || LocalRect is not { Width: > 0, Height: > 0 } r)
+        {
+            return;
+        }
+        float x0 = r.X, x1 = r.XMax, y0 = r.Y, y1 = r.YMax;
+        var uv = UvOf(s);
+        // Mirroring moves the rectangle to the other side of the pivot and reads the texture backwards;
+        // a negative uv extent makes the quad's corners take the far edge first.
+        if (FlipX)
+        {
+            (x0, x1) = (-x1, -x0);
+            uv = new RectF(uv.XMax, uv.Y, -uv.Width, uv.Height);
+        }
+        if (FlipY)
+        {
+            (y0, y1) = (-y1, -y0);
+            uv = new RectF(uv.X, uv.YMax, uv.Width, -uv.Height);
+        }
+        AddRect(list, s.Texture, localToDraw, x0, y0, x1, y1, uv, Color);
+    }
+}

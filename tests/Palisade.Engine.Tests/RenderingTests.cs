@@ -140,6 +140,49 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Panels_draw_by_depth_in_the_place_of_the_UI_layer_after_the_world()
+    {
+        var (world, _) = TestWorld.Create();
+        world.Spawn(new GameObject("Cam").With(new Camera()));
+        GameObject Panel(string name, int depth) =>
+            new GameObject(name).Scaled(0.01f).With(new UiPanel { Depth = depth })
+                .Child(new GameObject(name + "Widget").With(new UiSprite { Sprite = Drawn.Solid(name), Size = new Vector2(20, 20) }));
+        world.Spawn(Panel("panel2", 2));
+        world.Spawn(Panel("panel1", 1));
+        world.Spawn(SpriteObject("aboveUi", "UI", order: 1000));
+        world.Spawn(SpriteObject("besidePanel1", "UI", order: 1));
+        world.Spawn(SpriteObject("world", "Foreground", order: 5000));
+        world.Spawn(Panel("hidden", 0).OnLayer(4));
+        world.Step();
+
+        var cam = world.Find("Cam")!.GetComponent<Camera>()!;
+        cam.CullingMask = ~(1 << 4);
+        Assert.Equal(["world", "panel1", "besidePanel1", "panel2", "aboveUi"], Drawn.Quads(Drawn.Frame(world)));
+    }
+
+    [Fact]
+    public void A_frame_of_many_sprites_allocates_nothing_per_sprite()
+    {
+        var (world, _) = TestWorld.Create();
+        world.Spawn(new GameObject("Cam").With(new Camera()));
+        for (var i = 0; i < 300; i++)
+        {
+            world.Spawn(SpriteObject("s" + (i % 7), order: i % 5, z: i % 3).At(i % 20 * 0.5f - 5, i / 20 * 0.4f - 3));
+        }
+        var list = new DrawList();
+        var measurer = new ApproximateTextMeasurer();
+        RenderSystem.Build(world, list, measurer);
+        RenderSystem.Build(world, list, measurer);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RenderSystem.Build(world, list, measurer);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, Drawn.Quads(list).Count);
+        Assert.True(allocated < 1024, $"{allocated} bytes for one frame");
+    }
+
+    [Fact]
     public void Sorting_layer_order_keeps_the_default_layer_and_skips_repeats()
     {
         var (world, log) = TestWorld.Create();

@@ -45,6 +45,9 @@ public sealed class DrawList
 
     public Color ClearColor { get; set; } = Color.Black;
 
+    // A field, not an inline list: debug builds would allocate the list on every quad.
+    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+
     public void Clear()
     {
         Vertices.Clear();
@@ -60,7 +63,7 @@ public sealed class DrawList
         Vertices.Add(new Vertex(tr, new Vector2(uv.XMax, uv.Y), color));
         Vertices.Add(new Vertex(br, new Vector2(uv.XMax, uv.YMax), color));
         Vertices.Add(new Vertex(bl, new Vector2(uv.X, uv.YMax), color));
-        AddIndices(texture, clip, start, [0, 1, 2, 0, 2, 3]);
+        AddIndices(texture, clip, start, QuadIndices);
     }
 
     /// <summary>Adds a fan of triangles around vertex 0 (convex polygon).</summary>
@@ -75,7 +78,8 @@ public sealed class DrawList
         {
             Vertices.Add(v);
         }
-        var idx = new int[(polygon.Length - 2) * 3];
+        var n = (polygon.Length - 2) * 3;
+        Span<int> idx = n <= 96 ? stackalloc int[n] : new int[n];
         for (var i = 0; i < polygon.Length - 2; i++)
         {
             idx[i * 3] = 0;

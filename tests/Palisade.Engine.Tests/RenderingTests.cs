@@ -312,6 +312,25 @@ public class RenderingTests
         Assert.True(log.Contains(LogLevel.Warning, "Textures/Gone"));
     }
 
+    [Fact]
+    public void An_alpha_tween_on_the_object_fades_its_sprite()
+    {
+        var (world, _) = TestWorld.Create();
+        world.Spawn(new GameObject("Cam").With(new Camera()));
+        var sr = new SpriteRenderer { Sprite = Drawn.Solid("s"), Color = new Color(1, 0.5f, 0.25f, 1) };
+        var go = world.Spawn(new GameObject("S").With(sr));
+
+        Tween.Alpha(go, 0f, 0.5f).SetEase(Ease.Linear);
+        world.Steps(15);
+
+        var c = Drawn.Frame(world).Vertices[0].Color;
+        Assert.Equal((1f, 0.5f, 0.25f), (c.R, c.G, c.B));
+        Assert.Equal(0.5f, c.A, 3);
+        world.Steps(15);
+        Assert.Equal(0f, sr.Color.A);
+        Assert.Empty(Drawn.Frame(world).Items);
+    }
+
     // ------------------------------------------------------------------ particles
 
     private static (World World, MemoryLogSink Log, ParticleEmitter Fx) Fx(Action<ParticleEmitter> configure)

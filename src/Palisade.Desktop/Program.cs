@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Palisade.Engine;
+using Palisade.Game;
+using Palisade.Game.Content;
+
+namespace Palisade.Desktop;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"Palisade: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        return Run(options);
+    }
+
+    private static int Run(LaunchOptions options)
+    {
+        var console = new ConsoleLogSink();
+        FileLogSink? file = null;
+        var logFile = Path.Combine(options.DataDir, "logs", "palisade.log");
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            file = new FileLogSink(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"[Warning] Log file '{logFile}' cannot be opened ({e.Message}); logging to the console only");
+        }
+        ILogSink[] sinks = file is null ? [console] : [console, file];
+        var log = new Log(sinks);
+        try
+        {
+            return RunLogged(options, sinks, log, file?.FilePath);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Palisade stopped on an unexpected error: {e}");
+            return ExitFailure;
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    private static int RunLogged(LaunchOptions options, ILogSink[] sinks, Log log, string? logFile)
+    {
+        log.Info($"Palisade {typeof(Program).Assembly.GetName().Version} starting");
+        log.Info($"Data folder: {options.DataDir}");
+        log.Info($"Log file: {logFile ?? "(none)"}");
+
+        HostConfig config;
+        try
+        {
+            config = options.ConfigFile is { } cf ? HostConfig.Load(cf) : HostConfig.Empty();
+        }
+        catch (HostConfigException e)
+        {
+            log.Error(e.Message);
+            return ExitUsage;
+        }
+        if (config.FilePath is { } configPath)
+        {
+            log.Info($"Config: {configPath}");
+        }
+
+        InputScript? script = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try
+            {
+                script = InputScript.Load(inputFile);
+            }
+            catch (InputScriptException e)
+            {
+                log.Error(e.Message);
+                return ExitUsage;
+            }
+            log.Info($"Input script: {Path.GetFullPath(inputFile)} ({script.Events.Count} actions)");
+        }
+
+        using var audio = new MonoGameAudioBackend(log);
+        if (audio.IsAvailable)
+        {
+            // Opening the device now puts a missing sound card in the log at start, not at the first click.
+            log.Info("Audio: sound device open");
+        }
+        var world = new World(new WorldOptions
+        {
+            Clock = options.Frames is null ? new SystemClock() : new ManualClock(),
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+            DataDir = options.DataDir,
+            LogSinks = sinks,
+            Audio = audio,
+            ContentAssemblies = [typeof(FirstMenuPlaceholder).Assembly],
+        });
+        // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
+        if (!GameBootstrap.Start(world, options.ToGame()))
+        {
+            return ExitUsage;
+        }
+
+        using var fonts = new FontLibrary(world.Assets, world.Log);
+        PalisadeGame game;
+        try
+        {
+            game = new PalisadeGame(world, options, config, script, fonts);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Cannot open the game window ({e.GetType().Name}: {e.Message}). Is there a display? Try xvfb-run -a.");
+            return ExitFailure;
+        }
+        using (game)
+        {
+            // Ctrl+C or a polite kill ends the run like closing the window: quit hooks run, settings are saved.
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Graceful);
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Graceful);
+            void Graceful(PosixSignalContext ctx)
+            {
+                ctx.Cancel = true;
+                game.RequestExit();
+            }
+            game.Run();
+            game.Shutdown();
+            ReportFrames(log, game);
+            return game.ExitCode;
+        }
+    }
+
+    private static void ReportFrames(Log log, PalisadeGame game)
+    {
+        var fps = game.RunSeconds > 0 ? game.FramesRendered / game.RunSeconds : 0;
+        var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Steps: {game.StepsTaken} fixed steps"));
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames: {game.FramesRendered} rendered, avg {fps:0.0} fps, peak memory {peakMb:0} MB"));
+    }
+}

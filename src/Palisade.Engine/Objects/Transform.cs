@@ -76,9 +76,18 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
-                * Matrix3x2.CreateRotation(localRotation * Mathf.Deg2Rad)
-                * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+            // Scale, then rotate, then translate; written out because most objects are not rotated
+            // and this runs for every shape and sprite every step.
+            float cos = 1, sin = 0;
+            if (localRotation != 0)
+            {
+                var r = localRotation * Mathf.Deg2Rad;
+                (sin, cos) = MathF.SinCos(r);
+            }
+            var local = new Matrix3x2(
+                localScale.X * cos, localScale.X * sin,
+                -localScale.Y * sin, localScale.Y * cos,
+                localPosition.X, localPosition.Y);
             return Parent is null ? local : local * Parent.LocalToWorld;
         }
     }

@@ -30,14 +30,24 @@ public sealed class PhysicsWorld
 {
     private readonly World world;
     private readonly List<Collider2D> shapes = [];
+
+    // Every shape in the x order of the last step. Things move little between steps, so sorting from this
+    // order is nearly free; registration order (for delivery) is kept separately in "shapes".
+    private readonly List<Collider2D> coherent = [];
+    private readonly List<Collider2D> coherentNext = [];
     private readonly List<Rigidbody2D> bodies = [];
     private readonly int[] layerCollides = new int[32];
     private int nextId;
     private bool bodiesDirty;
 
-    // Reused every step so that a step without contact changes allocates nothing.
+    // Reused every step so that a step without contact changes allocates nothing. The sweep works on
+    // plain arrays (indices sorted by min x, bounds side by side) so the inner loop stays in cache.
     private Collider2D[] sweep = new Collider2D[64];
+    private int[] sweepOrder = new int[64];
     private float[] sweepKeys = new float[64];
+    private float[] sweepMaxX = new float[64];
+    private float[] sweepMinY = new float[64];
+    private float[] sweepMaxY = new float[64];
     private List<ContactPair> active = [];
     private List<ContactPair> found = [];
     private HashSet<long> activeKeys = [];
@@ -64,6 +74,7 @@ public sealed class PhysicsWorld
         }
         c.PhysicsId = ++nextId;
         shapes.Add(c);
+        coherent.Add(c);
     }
 
     internal void Unregister(Collider2D c)
@@ -74,6 +85,7 @@ public sealed class PhysicsWorld
         }
         DropContacts(c);
         shapes.Remove(c);
+        coherent.Remove(c);
     }
 
     internal void AddBody(Rigidbody2D b)
@@ -105,7 +117,7 @@ public sealed class PhysicsWorld
     /// <summary>Takes part in contacts and queries right now.</summary>
     internal bool IsLiveShape(Collider2D c) => IsLiveShape(c, out _);
 
-    private bool IsLiveShape(Collider2D c, out Rigidbody2D? body)
+    private bool IsLiveShape(Collider2D c, out Rigidbody2D? body, bool anyBodies = true)
     {
         body = null;
         if (c.IsDestroyed || !c.Enabled || c.PhysicsId == 0)
@@ -117,7 +129,7 @@ public sealed class PhysicsWorld
         {
             return false;
         }
-        body = c.AttachedBody;
+        body = anyBodies ? c.AttachedBody : null;
         return body is null || (body.Simulated && !body.IsDestroyed);
     }
 
@@ -221,32 +233,66 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         var n = 0;
-        foreach (var c in shapes)
+        // Most shapes in this game have no body anywhere; skip the walk up the hierarchy then.
+        var anyBodies = bodies.Count > 0;
+        coherentNext.Clear();
+        foreach (var c in coherent)
         {
-            if (!IsLiveShape(c, out var body))
+            if (!IsLiveShape(c, out var body, anyBodies))
             {
+                coherentNext.Add(c); // kept after the live ones, for when it comes back
                 continue;
             }
-            c.StepShape = c.ComputeWorldShape();
-            c.StepBody = body;
             if (n == sweep.Length)
             {
-                Array.Resize(ref sweep, n * 2);
-                Array.Resize(ref sweepKeys, n * 2);
+                var size = n * 2;
+                Array.Resize(ref sweep, size);
+                Array.Resize(ref sweepOrder, size);
+                Array.Resize(ref sweepKeys, size);
+                Array.Resize(ref sweepMaxX, size);
+                Array.Resize(ref sweepMinY, size);
+                Array.Resize(ref sweepMaxY, size);
             }
+            var shape = c.ComputeWorldShape();
+            c.StepShape = shape;
+            c.StepBody = body;
             sweep[n] = c;
-            sweepKeys[n] = c.StepShape.MinX;
+            sweepOrder[n] = n;
+            sweepKeys[n] = shape.MinX;
+            sweepMaxX[n] = shape.MaxX;
+            sweepMinY[n] = shape.MinY;
+            sweepMaxY[n] = shape.MaxY;
             n++;
         }
-        Array.Sort(sweepKeys, sweep, 0, n);
+        SortNearlySorted(n);
+        // Next step starts from this order: the live shapes by x, then the others as they were.
+        var asleep = coherentNext.Count;
+        coherent.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            coherent.Add(sweep[sweepOrder[i]]);
+        }
+        for (var i = 0; i < asleep; i++)
+        {
+            coherent.Add(coherentNext[i]);
+        }
 
         for (var i = 0; i < n; i++)
         {
-            var a = sweep[i];
-            var maxX = a.StepShape.MaxX;
+            var ia = sweepOrder[i];
+            var maxX = sweepMaxX[ia];
+            var minY = sweepMinY[ia];
+            var maxY = sweepMaxY[ia];
             for (var j = i + 1; j < n && sweepKeys[j] < maxX; j++)
             {
-                var b = sweep[j];
+                var ib = sweepOrder[j];
+                // Bounds must overlap with some area (touching edges are not contact).
+                if (sweepMinY[ib] >= maxY || sweepMaxY[ib] <= minY || sweepMaxX[ib] <= sweepKeys[i])
+                {
+                    continue;
+                }
+                var a = sweep[ia];
+                var b = sweep[ib];
                 if (a.GameObject == b.GameObject
                     || (a.StepBody is not null && a.StepBody == b.StepBody)
                     || !GetLayerCollision(a.GameObject.Layer, b.GameObject.Layer)
@@ -262,6 +308,38 @@ public sealed class PhysicsWorld
             }
         }
         Array.Clear(sweep, 0, n);
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="n"/> keys (and their indices) by insertion, which is linear on the
+    /// nearly sorted input of consecutive steps; a big reshuffle falls back to a full sort.
+    /// </summary>
+    private void SortNearlySorted(int n)
+    {
+        var keys = sweepKeys;
+        var order = sweepOrder;
+        var budget = 8 * n + 64;
+        for (var i = 1; i < n; i++)
+        {
+            var key = keys[i];
+            var idx = order[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+                if (--budget < 0)
+                {
+                    keys[j + 1] = key;
+                    order[j + 1] = idx;
+                    Array.Sort(keys, order, 0, n);
+                    return;
+                }
+            }
+            keys[j + 1] = key;
+            order[j + 1] = idx;
+        }
     }
 
     private bool StillLive(in ContactPair p, bool begin) =>

@@ -166,6 +166,7 @@ public sealed class EffectController : Behaviour
         var effect = GameObject.Instantiate(template, root.Transform);
         if (effect.GetComponent<ParticleEmitter>() is { } particles)
         {
+            particles.SortingLayer = SortingLayers.UiLayer; // above the UI panels, as the order 1000 intends
             particles.SortingOrder = 1000;
         }
         effect.Transform.LocalPosition = position;

@@ -1,0 +1,61 @@
+using Palisade.Engine;
+
+namespace Palisade.Game.Tests;
+
+public class BootstrapTests
+{
+    [Theory]
+    [InlineData(SceneFlow.FirstMenu)]
+    [InlineData(SceneFlow.Menu)]
+    [InlineData(SceneFlow.Play)]
+    public void Any_first_scene_finds_the_persistent_objects_in_their_slots(string scene)
+    {
+        using var f = new CoreFixture(withPersistentObjects: false);
+        Assert.True(GameBootstrap.Start(f.World, new LaunchOptions(scene, 3)));
+        f.World.Steps(3);
+        Assert.Equal(scene, f.World.ActiveScene);
+        Assert.NotNull(Master.instance);
+        Assert.NotNull(Master.Audio);
+        Assert.NotNull(Master.Effect);
+        Assert.NotNull(Master.Touch);
+        Assert.True(Master.instance!.GameObject.IsPersistent);
+    }
+
+    [Fact]
+    public void Persistent_objects_survive_a_walk_through_every_scene()
+    {
+        using var f = new CoreFixture(withPersistentObjects: false);
+        GameBootstrap.Start(f.World, new LaunchOptions());
+        var master = Master.instance;
+        var audio = Master.Audio;
+        foreach (var scene in new[] { SceneFlow.Menu, SceneFlow.Play, SceneFlow.Play, SceneFlow.Menu, SceneFlow.FirstMenu })
+        {
+            SceneFlow.GoTo(scene);
+            f.World.Steps(2);
+            Assert.Equal(scene, f.World.ActiveScene);
+            Assert.Same(master, Master.instance);
+            Assert.Same(audio, Master.Audio);
+            Assert.NotNull(Master.Touch);
+        }
+        Assert.Single(f.World.FindComponents<Master>());
+    }
+
+    [Fact]
+    public void Scene_change_resets_the_game_speed()
+    {
+        using var f = new CoreFixture(withPersistentObjects: false);
+        GameBootstrap.Start(f.World, new LaunchOptions(SceneFlow.Play));
+        f.World.Time.TimeScale = 2;
+        SceneFlow.GoTo(SceneFlow.Menu);
+        f.World.Step();
+        Assert.Equal(1, f.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Unknown_first_scene_is_refused_with_a_message()
+    {
+        using var f = new CoreFixture(withPersistentObjects: false);
+        Assert.False(GameBootstrap.Start(f.World, new LaunchOptions("Nowhere")));
+        Assert.True(f.Log.Contains(LogLevel.Error, "Scene 'Nowhere' does not exist"));
+    }
+}

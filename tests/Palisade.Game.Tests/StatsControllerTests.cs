@@ -334,6 +334,30 @@ public sealed class StatsControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_game_start_brings_stats_quests_and_products_that_outlive_every_scene()
+    {
+        Assert.True(GameBootstrap.Start(game.World, new LaunchOptions()));
+        game.World.Step();
+        var (stats, quests, products) = (Master.Stats, Master.QuestData, Master.ProductData);
+        Assert.NotNull(stats);
+        Assert.NotNull(quests);
+        Assert.NotNull(products);
+        Assert.Equal(5, stats.Energy);
+
+        foreach (var scene in new[] { SceneFlow.Menu, SceneFlow.Play, SceneFlow.FirstMenu })
+        {
+            game.World.LoadSceneNow(scene);
+            game.World.Step();
+            Assert.Same(stats, Master.Stats);
+            Assert.Same(quests, Master.QuestData);
+            Assert.Same(products, Master.ProductData);
+        }
+        Assert.Single(game.World.FindComponents<StatsController>());
+        Assert.Equal(10, quests.ListQuestData.Count);
+        Assert.Equal(8, products.listProductData.Count);
+    }
+
+    [Fact]
     public void A_second_stats_controller_leaves_the_first_in_charge()
     {
         var first = PlayerFixture.SpawnStats(game.World);

@@ -12,7 +12,7 @@ public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Leve
 public static class GameBootstrap
 {
     /// <summary>Templates of the persistent objects, under "Prefabs/", created in this order.</summary>
-    public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects"];
+    public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects", "Data/ProductData", "Data/QuestData", "Core/Stats"];
 
     private static readonly WorldLocal<LaunchHolder> Launch = new(() => new LaunchHolder());
 

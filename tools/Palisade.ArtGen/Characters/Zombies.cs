@@ -62,9 +62,11 @@ public static class Zombies
             p.Ik["legB1"] = new SKPoint(-8, -plan.AnkleHeight);
             p.A["torso"] = lean - wind * 14 + strike * 26;
             p.A["head"] = -lean * 0.5f + wind * 8 - strike * 10;
-            p.A["armF1"] = -150 * wind + Ease.Lerp(0, -40, strike);
+            // Arms start and end reaching forward, as in the walk, so the clip joins Idle and Walk.
+            var rest = 1 - Math.Clamp(wind + strike, 0, 1);
+            p.A["armF1"] = -150 * wind + Ease.Lerp(0, -95, strike) - 75 * rest;
             p.A["armF2"] = -25 * wind - 10 * strike;
-            p.A["armB1"] = -130 * wind + Ease.Lerp(0, -55, strike);
+            p.A["armB1"] = -130 * wind + Ease.Lerp(0, -105, strike) - 60 * rest;
             p.A["armB2"] = -20 * wind;
             p.P["jaw"] = 0.2f + 0.8f * strike;
             return p;
@@ -212,9 +214,10 @@ public static class Zombies
             var wind = Ease.Keys(u, 0, 1, 1, 0, 0, 0, 0);
             var hurl = Ease.Keys(u, 0, 0, 0.3f, 1, 0.7f, 0.2f, 0);
             p.A["torso"] = 10 - wind * 16 + hurl * 24;
-            p.A["armF1"] = -170 * wind - 70 * hurl;
+            var rest = 1 - Math.Clamp(wind + hurl, 0, 1);
+            p.A["armF1"] = -170 * wind - 70 * hurl - 75 * rest;
             p.A["armF2"] = -30 * wind;
-            p.A["armB1"] = -150 * wind - 40 * hurl;
+            p.A["armB1"] = -150 * wind - 40 * hurl - 60 * rest;
             p.A["armB2"] = -30 * wind;
             p.Root += new SKPoint(hurl * 5, hurl * 2);
             p.P["jaw"] = 0.3f + 0.7f * hurl;

@@ -230,7 +230,7 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         var inside = box.ToDesign(at);
         var wentDown = mouse.LeftButton == ButtonState.Pressed && lastMouse.LeftButton == ButtonState.Released;
         var wentUp = mouse.LeftButton == ButtonState.Released && lastMouse.LeftButton == ButtonState.Pressed;
-        if (wentDown && inside is { } down && IsActive)
+        if (wentDown && inside is { } down)
         {
             pointerPressedInside = true;
             world.Input.PointerPressed(Letterbox.ToScreen(down));
@@ -255,7 +255,7 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         {
             var now = keys.IsKeyDown(xna);
             var before = lastKeys.IsKeyDown(xna);
-            if (now && !before && IsActive)
+            if (now && !before)
             {
                 world.Input.KeyPressed(key);
             }

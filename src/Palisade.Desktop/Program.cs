@@ -140,7 +140,15 @@ public static class Program
                 ctx.Cancel = true;
                 game.RequestExit();
             }
-            game.Run();
+            try
+            {
+                game.Run();
+            }
+            catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException e)
+            {
+                log.Error($"No suitable graphics device: {e.Message}. Palisade needs OpenGL 3 (Mesa's llvmpipe will do).");
+                return ExitFailure;
+            }
             game.Shutdown();
             ReportFrames(log, game);
             return game.ExitCode;

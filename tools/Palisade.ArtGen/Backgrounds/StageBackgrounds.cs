@@ -8,7 +8,7 @@ public sealed class StageBackgrounds : IArtGenerator
 {
     public const int Width = 1280, Height = 720;
 
-    // Same numbers as Palisade.Game.Content.BattleFieldLayout: the band the lanes are painted in.
+    // Same numbers as Palisade.Game.Content.LayoutAssets: the band the lanes are painted in.
     public const int GroundTop = 232, LaneTop = 250, LaneHeight = 92, LaneCount = 5, WallRight = 64;
 
     public string Name => "Backgrounds";

@@ -6,7 +6,7 @@ namespace Palisade.ArtGen.Ui;
 /// <summary>Title picture and logo, the wide level map, the victory and defeat banners, and the ending pictures.</summary>
 public sealed class MenuArt : IArtGenerator
 {
-    // Same numbers as Palisade.Game.Content.LevelMapLayout.
+    // Same numbers as Palisade.Game.Content.LayoutAssets.
     public const int MapWidth = 3456, MapHeight = 720, MapLevels = 40;
 
     public static (float X, float Y) MapSlot(int level) =>

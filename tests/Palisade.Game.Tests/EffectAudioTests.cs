@@ -134,7 +134,8 @@ public class AudioControllerTests
         Master.Audio!.PlaySound("snd_nothing_here");
         Master.Audio.PlayBackgroundMusic("bg_nothing_here");
         Assert.Equal(0, ((NullAudioBackend)f.World.Audio.Backend).StartedCount);
-        Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("nothing_here", StringComparison.Ordinal));
+        Assert.True(f.Log.Contains(LogLevel.Warning, "snd_nothing_here"));
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public static class FirstMenuPlaceholder
     public static IEnumerable<GameObject> Build()
     {
         yield return new GameObject("Main Camera").With(new Camera { BackgroundColor = new Color(0.37f, 0.66f, 0.88f) });
+        yield return CoreTemplates.Touch();
 
         var label = new UiLabel
         {

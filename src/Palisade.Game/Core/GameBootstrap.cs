@@ -12,7 +12,7 @@ public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Leve
 public static class GameBootstrap
 {
     /// <summary>Templates of the persistent objects, under "Prefabs/", created in this order.</summary>
-    public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects", "Data/ProductData", "Data/QuestData", "Core/Stats"];
+    public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects", "Data/EnemyData", "Data/SkillData", "Data/ProductData", "Data/QuestData", "Core/Stats"];
 
     private static readonly WorldLocal<LaunchHolder> Launch = new(() => new LaunchHolder());
 
@@ -31,6 +31,8 @@ public static class GameBootstrap
         }
         SpawnPersistentObjects(world);
         world.LoadSceneNow(options.Scene);
+        var kept = world.Roots.Where(r => r.IsPersistent).Select(r => r.Name);
+        world.Log.Info($"Scene '{options.Scene}' started; persistent objects: {string.Join(", ", kept)}");
         return true;
     }
 

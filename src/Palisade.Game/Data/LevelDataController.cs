@@ -1,0 +1,208 @@
+using System.Diagnostics.CodeAnalysis;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The level table (normal and hard lists), the level being played, the highest completed level and the stars
+/// earned per level.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
+public class LevelDataController : Behaviour
+{
+    public const string lastLevelKey = "LastLevel";
+    public const string levelQuestProgressKey = "CurrentProgressValueQuest_" + "02";
+
+    /// <summary>Lanes and positions per lane the battle field can lay out.</summary>
+    public const int maxLanes = 5;
+
+    public const int maxPositionsInLane = 7;
+
+    /// <summary>Levels on the level map unless the scene says otherwise.</summary>
+    public const int defaultTotalLevel = 40;
+
+    public LevelDataCollection levelDataCollection = new();
+
+    /// <summary>Number of levels on the level map (a scene setting).</summary>
+    public int totalLevel = defaultTotalLevel;
+
+    /// <summary>Highest completed level.</summary>
+    public int lastLevel;
+
+    /// <summary>The level being played or selected, 1-based.</summary>
+    public int currentLevel = 1;
+
+    protected override void Awake()
+    {
+        if (Master.LevelData is null)
+        {
+            Master.LevelData = this;
+        }
+        LoadLevelData();
+    }
+
+    public void LoadLevelData()
+    {
+        var read = GameTables.Read<LevelDataCollection>(World.Current.Assets, GameTables.LevelTable);
+        foreach (var p in read.Problems)
+        {
+            DebugLog.LogError("Level table: " + p);
+        }
+        levelDataCollection = read.Table ?? new LevelDataCollection();
+        Number(levelDataCollection.ListLevelData);
+        Number(levelDataCollection.ListLevelDataHard);
+        lastLevel = World.Current.Settings.GetInt(lastLevelKey);
+    }
+
+    private static void Number(List<LevelData> levels)
+    {
+        for (var i = 0; i < levels.Count; i++)
+        {
+            levels[i].LevelIndex = i + 1;
+        }
+    }
+
+    /// <summary>The record of a level (1-based) from the hard list in hard mode, else the normal one; null outside the list.</summary>
+    public LevelData? GetLevelDataByIndex(int levelIndex)
+    {
+        var list = Master.isHardMode ? levelDataCollection.ListLevelDataHard : levelDataCollection.ListLevelData;
+        if (levelIndex < 1 || levelIndex > list.Count)
+        {
+            DebugLog.LogError($"Level {levelIndex} is not in the {(Master.isHardMode ? "hard" : "normal")} level list (1 to {list.Count})");
+            return null;
+        }
+        return list[levelIndex - 1];
+    }
+
+    public static string StarKey(int level) => "StarAtLevel_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public int GetStarAtLevel(int level) => World.Current.Settings.GetInt(StarKey(level));
+
+    public void SetStarAtLevel(int level, int star)
+    {
+        var settings = World.Current.Settings;
+        settings.SetInt(StarKey(level), star);
+        settings.Save();
+    }
+
+    /// <summary>Records a completed level; a level that is not higher than the last one changes nothing.</summary>
+    public void SetLastLevel(int level)
+    {
+        if (level <= lastLevel)
+        {
+            return;
+        }
+        lastLevel = level;
+        var settings = World.Current.Settings;
+        settings.SetInt(lastLevelKey, lastLevel);
+        settings.Save();
+        settings.SetInt(levelQuestProgressKey, lastLevel);
+        settings.Save();
+    }
+
+    public int GetTotalStarAtLevelsGot()
+    {
+        var total = 0;
+        for (var level = 1; level <= lastLevel; level++)
+        {
+            total += GetStarAtLevel(level);
+        }
+        return total;
+    }
+
+    /// <summary>The highest completed level: the level data's when present, else the stored one.</summary>
+    public static int LastLevelNow() => Master.LevelData?.lastLevel ?? World.Current.Settings.GetInt(lastLevelKey);
+
+    /// <summary>The level being played; 1 when no level data is present.</summary>
+    public static int CurrentLevelNow() => Master.LevelData?.currentLevel ?? 1;
+
+    // ------------------------------------------------------------------ validation and authoring
+
+    /// <summary>
+    /// Everything wrong with a level table: empty lists, waves or spawn steps, fields a battle cannot lay out,
+    /// lanes outside the level, and (when <paramref name="knownEnemies"/> is given) enemy ids with no kind.
+    /// </summary>
+    public static IEnumerable<TableProblem> Validate(LevelDataCollection table, IReadOnlySet<string>? knownEnemies, int totalLevel = defaultTotalLevel)
+    {
+        var file = GameTables.FileOf(GameTables.LevelTable);
+        foreach (var (list, label, wrapper) in new[] { (table.ListLevelData, "Level", "Levels"), (table.ListLevelDataHard, "Hard level", "ListLevelDataHard") })
+        {
+            if (list.Count < totalLevel)
+            {
+                yield return new TableProblem(file, wrapper, label, $"holds {list.Count} levels; the level map shows {totalLevel}");
+            }
+            for (var i = 0; i < list.Count; i++)
+            {
+                foreach (var p in ValidateLevel(list[i], GameTables.RecordName(label, i + 1), file, knownEnemies))
+                {
+                    yield return p;
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<TableProblem> ValidateLevel(LevelData level, string record, string file, IReadOnlySet<string>? knownEnemies)
+    {
+        TableProblem P(string where, string field, string message) => new(file, where, field, message);
+        if (level.NumberOfLanes < 1 || level.NumberOfLanes > maxLanes)
+        {
+            yield return P(record, "NumberOfLanes", $"must be 1 to {maxLanes}, is {level.NumberOfLanes}");
+        }
+        if (level.NumberOfPositionsCanBuildUnitInLane < 1 || level.NumberOfPositionsCanBuildUnitInLane > maxPositionsInLane)
+        {
+            yield return P(record, "NumberOfPositionsCanBuildUnitInLane", $"must be 1 to {maxPositionsInLane}, is {level.NumberOfPositionsCanBuildUnitInLane}");
+        }
+        if (level.NumberOfUnitsAllowedDead < 1)
+        {
+            // An allowance of 0 loses the battle at its first check.
+            yield return P(record, "NumberOfUnitsAllowedDead", $"must be 1 or more, is {level.NumberOfUnitsAllowedDead}");
+        }
+        if (level.InitialGold < 0)
+        {
+            yield return P(record, "InitialGold", $"must be 0 or more, is {level.InitialGold}");
+        }
+        if (level.ListWaves.Count == 0)
+        {
+            yield return P(record, "Waves", "the level has no wave");
+        }
+        for (var w = 0; w < level.ListWaves.Count; w++)
+        {
+            var wave = level.ListWaves[w];
+            var waveRecord = record + " / " + GameTables.RecordName("Wave", w + 1);
+            if (wave.ListSequences.Count == 0)
+            {
+                // The wave chain stops at an empty wave and the battle can never be won.
+                yield return P(waveRecord, "Sequences", "the wave has no sequence");
+            }
+            for (var s = 0; s < wave.ListSequences.Count; s++)
+            {
+                var sequence = wave.ListSequences[s];
+                var sequenceRecord = waveRecord + " / " + GameTables.RecordName("Sequence", s + 1);
+                if (!(sequence.Time >= 0))
+                {
+                    yield return P(sequenceRecord, "Time", $"must be 0 or more, is {sequence.Time}");
+                }
+                if (sequence.ListEnemyAtSequence.Count == 0)
+                {
+                    yield return P(sequenceRecord, "Enemies", "the sequence spawns no enemy");
+                }
+                for (var e = 0; e < sequence.ListEnemyAtSequence.Count; e++)
+                {
+                    var enemy = sequence.ListEnemyAtSequence[e];
+                    var enemyRecord = sequenceRecord + " / " + GameTables.RecordName("Enemy", e + 1) + $" (EnemyID {enemy.EnemyID})";
+                    if (knownEnemies is not null && !knownEnemies.Contains(enemy.EnemyID))
+                    {
+                        yield return P(enemyRecord, "EnemyID", $"unknown enemy id '{enemy.EnemyID}'");
+                    }
+                    if (enemy.Lane < 1 || enemy.Lane > level.NumberOfLanes)
+                    {
+                        yield return P(enemyRecord, "Lane", $"lane {enemy.Lane} is outside the level's lanes 1 to {level.NumberOfLanes}");
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Authoring only: writes the table as "LevelData.xml" into <paramref name="dataFolder"/>.</summary>
+    public static string SaveLevelData(LevelDataCollection table, string dataFolder) => GameTables.Save(table, dataFolder, "LevelData.xml");
+}

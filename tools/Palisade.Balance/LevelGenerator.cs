@@ -1,0 +1,260 @@
+using Palisade.Game;
+
+namespace Palisade.Balance;
+
+/// <summary>
+/// Writes the campaign: 40 normal and 40 hard levels from a handful of curves. Each enemy kind enters at its own
+/// level, first alone in a wave of its own, then mixed in; each level closes with a climax wave. Hard levels
+/// share the field of their normal twin but bring more and heavier waves, less gold and a smaller allowance.
+/// The same input always gives the same file.
+/// </summary>
+public static class LevelGenerator
+{
+    public const int Levels = 40;
+
+    /// <summary>Enemy kinds, the level that first shows them, and how common they are once established.</summary>
+    private static readonly (string Id, int Intro, float Weight, int MaxPerWave)[] Kinds =
+    [
+        ("01", 1, 4.0f, 99),
+        ("02", 3, 2.5f, 99),
+        ("04", 5, 1.6f, 99),
+        ("03", 8, 2.0f, 99),
+        ("05", 11, 1.2f, 4),
+        ("06", 15, 1.2f, 4),
+        ("07", 20, 1.0f, 4),
+        ("09", 26, 0.5f, 1),
+    ];
+
+    /// <summary>The thinnest margin a level may keep over its tightest wave (see <see cref="LevelBalance"/>).</summary>
+    public const float MinRatioNormal = 1.3f;
+
+    public const float MinRatioHard = 1.1f;
+
+    /// <summary>A hard level keeps at most this share of its normal twin's margin.</summary>
+    public const float HardMargin = 0.9f;
+
+    /// <summary>How far the opening and the climax may be sharpened beyond their designed size.</summary>
+    public const float MaxPressure = 2.5f;
+
+    /// <summary>The margin a normal level aims at: generous at level 1, thin at level 40.</summary>
+    public static float TargetRatio(int level) => 3.5f - 1.8f * (level - 1) / (Levels - 1);
+
+    public static LevelDataCollection Generate(UnitDataCollection units, EnemyDataCollection enemies)
+    {
+        var health = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.Health, StringComparer.Ordinal);
+        var table = new LevelDataCollection();
+        for (var level = 1; level <= Levels; level++)
+        {
+            var normal = Design(level, false, TargetRatio(level), units, enemies, health);
+            var normalRatio = LevelBalance.EvaluateLevel(normal, level, false, units, enemies).MinRatio;
+            table.ListLevelData.Add(normal);
+            table.ListLevelDataHard.Add(Design(level, true, MathF.Min(TargetRatio(level) * 0.75f, normalRatio * HardMargin), units, enemies, health));
+        }
+        return table;
+    }
+
+    /// <summary>
+    /// The designed level, thinned out while the balance estimate finds its tightest wave under the floor, then
+    /// with its opening and climax sharpened while it is looser than <paramref name="target"/>.
+    /// </summary>
+    private static LevelData Design(int level, bool hard, float target, UnitDataCollection units, EnemyDataCollection enemies,
+        IReadOnlyDictionary<string, float> health)
+    {
+        float Ratio(LevelData l) => LevelBalance.EvaluateLevel(l, level, hard, units, enemies).MinRatio;
+        var floor = hard ? MinRatioHard : MinRatioNormal;
+        var bulk = 1f;
+        var pressure = 1f;
+        var candidate = MakeLevel(level, hard, bulk, pressure, health);
+        for (var round = 0; round < 8 && Ratio(candidate) < floor; round++)
+        {
+            bulk *= 0.85f;
+            candidate = MakeLevel(level, hard, bulk, pressure, health);
+        }
+        while (Ratio(candidate) > target && pressure * 1.1f <= MaxPressure)
+        {
+            var sharper = MakeLevel(level, hard, bulk, pressure * 1.1f, health);
+            if (Ratio(sharper) < floor)
+            {
+                break;
+            }
+            pressure *= 1.1f;
+            candidate = sharper;
+        }
+        return candidate;
+    }
+
+    private static int WaveCount(int level, bool hard) => 2 + (level - 1) / 8 + (hard ? (level < 20 ? 1 : 2) : 0);
+
+    /// <summary>The introduction level of an enemy kind.</summary>
+    public static int IntroLevel(string enemyID) => Kinds.First(k => k.Id == enemyID).Intro;
+
+    private static LevelData MakeLevel(int level, bool hard, float budgetScale, float pressure, IReadOnlyDictionary<string, float> health)
+    {
+        var rng = new Rng((uint)(level * 7919 + (hard ? 104729 : 0)));
+        var lanes = level <= 4 ? 3 : level <= 14 ? 4 : 5;
+        var positions = level <= 9 ? 5 : level <= 24 ? 6 : 7;
+        var allowance = level <= 10 ? 6 : level <= 25 ? 5 : 4;
+        var gold = RoundTo(200 + 6 * (level - 1), 10);
+        var waves = WaveCount(level, hard);
+        // Base health of a wave before the enemies' own growth per level.
+        var budget = (260f + 30f * (level - 1)) * budgetScale;
+        // The climax outgrows the waves before it as the campaign goes on.
+        var climaxFactor = 1.3f + 0.012f * (level - 1);
+        if (hard)
+        {
+            allowance = Math.Max(2, allowance - 2);
+            gold = RoundTo(gold * 0.8f, 10);
+            budget *= 1.3f;
+            climaxFactor += 0.25f;
+        }
+
+        var data = new LevelData
+        {
+            LevelIndex = level,
+            NumberOfLanes = lanes,
+            NumberOfPositionsCanBuildUnitInLane = positions,
+            NumberOfUnitsAllowedDead = allowance,
+            InitialGold = gold,
+        };
+        var newcomer = Kinds.FirstOrDefault(k => k.Intro == level && level > 1).Id;
+        for (var w = 0; w < waves; w++)
+        {
+            var climax = w == waves - 1;
+            var waveBudget = budget * (1f + 0.2f * w) * (climax ? climaxFactor : 1f) * (climax || w == 0 ? pressure : 1f);
+            var spawn = new List<string>();
+            // A new kind first walks in alone, in the second wave, so the player meets it before the crowd.
+            if (newcomer is not null && w == 1)
+            {
+                spawn.Add(newcomer);
+                waveBudget -= health[newcomer];
+            }
+            spawn.AddRange(Fill(level, hard, climax, waveBudget, health, rng));
+            data.ListWaves.Add(MakeWave(level, hard, w, climax, spawn, newcomer is not null && w == 1, lanes, health, rng));
+        }
+        return data;
+    }
+
+    private static List<string> Fill(int level, bool hard, bool climax, float budget, IReadOnlyDictionary<string, float> health, Rng rng)
+    {
+        var picks = new List<string>();
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var pool = Kinds.Where(k => k.Intro < level || (k.Intro == 1 && level == 1)).ToList();
+        var total = 0f;
+        while (total < budget)
+        {
+            var weights = pool.Select(k =>
+            {
+                var cap = climax ? k.MaxPerWave * 2 : k.MaxPerWave;
+                if (counts.GetValueOrDefault(k.Id) >= cap)
+                {
+                    return 0f;
+                }
+                // Kinds ramp in over four levels after their introduction and keep gaining ground on the walker
+                // afterwards, so late levels are fewer but tougher enemies; hard leans on the newer ones.
+                var ramp = Math.Min(1f, (level - k.Intro) / 4f + 0.25f);
+                var age = k.Intro == 1 ? MathF.Max(0.4f, 1f - level / 50f) : 1f + 0.02f * (level - k.Intro);
+                var lean = hard && k.Intro > 1 ? 1.3f : 1f;
+                return k.Weight * ramp * age * lean;
+            }).ToList();
+            var id = pool[rng.Pick(weights)].Id;
+            picks.Add(id);
+            counts[id] = counts.GetValueOrDefault(id) + 1;
+            total += health[id];
+        }
+        return picks;
+    }
+
+    private static Waves MakeWave(int level, bool hard, int waveIndex, bool climax, List<string> spawn, bool withNewcomer,
+        int lanes, IReadOnlyDictionary<string, float> health, Rng rng)
+    {
+        var wave = new Waves();
+        var laneLoad = new float[lanes + 1];
+        var order = new List<string>(spawn);
+        var first = withNewcomer ? order[0] : null;
+        if (first is not null)
+        {
+            order.RemoveAt(0);
+        }
+        rng.Shuffle(order);
+        var groups = new List<List<string>>();
+        if (first is not null)
+        {
+            groups.Add([first]);
+        }
+        var maxGroup = (level < 10 ? 2 : level < 25 ? 3 : 4) + (climax ? 1 : 0);
+        for (var i = 0; i < order.Count;)
+        {
+            var size = Math.Min(order.Count - i, 1 + rng.Next(maxGroup));
+            groups.Add(order.GetRange(i, size));
+            i += size;
+        }
+        var gap = Math.Max(2.5f, 6.5f - level * 0.08f) * (hard ? 0.85f : 1f) * (climax ? 0.7f : 1f);
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var time = g == 0 ? (waveIndex == 0 ? 5f : 3f) : gap + rng.Next(3) * 0.5f - 0.5f;
+            var sequence = new Sequences { Time = MathF.Round(time * 2f) / 2f };
+            foreach (var id in groups[g])
+            {
+                // Mostly onto the lightest lane so one lane does not carry the wave; now and then anywhere.
+                var lane = rng.Next(10) < 3 ? 1 + rng.Next(lanes) : LightestLane(laneLoad, rng);
+                laneLoad[lane] += health[id];
+                sequence.ListEnemyAtSequence.Add(new EnemyAtSequence { EnemyID = id, Lane = lane });
+            }
+            wave.ListSequences.Add(sequence);
+        }
+        return wave;
+    }
+
+    private static int LightestLane(float[] load, Rng rng)
+    {
+        var best = 1;
+        for (var lane = 2; lane < load.Length; lane++)
+        {
+            if (load[lane] < load[best] || (load[lane] == load[best] && rng.Next(2) == 0))
+            {
+                best = lane;
+            }
+        }
+        return best;
+    }
+
+    private static int RoundTo(float value, int step) => (int)MathF.Round(value / step) * step;
+
+    /// <summary>A small xorshift generator, so the file does not depend on the runtime's random algorithm.</summary>
+    private sealed class Rng(uint seed)
+    {
+        private uint state = seed == 0 ? 2463534242u : seed;
+
+        public int Next(int bound)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (int)(state % (uint)bound);
+        }
+
+        public int Pick(IReadOnlyList<float> weights)
+        {
+            var sum = weights.Sum();
+            var roll = Next(1_000_000) / 1_000_000f * sum;
+            for (var i = 0; i < weights.Count; i++)
+            {
+                roll -= weights[i];
+                if (roll < 0 && weights[i] > 0)
+                {
+                    return i;
+                }
+            }
+            return weights.Select((w, i) => (w, i)).Last(p => p.w > 0).i;
+        }
+
+        public void Shuffle<T>(IList<T> list)
+        {
+            for (var i = list.Count - 1; i > 0; i--)
+            {
+                var j = Next(i + 1);
+                (list[i], list[j]) = (list[j], list[i]);
+            }
+        }
+    }
+}

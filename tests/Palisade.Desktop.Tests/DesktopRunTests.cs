@@ -199,3 +199,26 @@ public class DesktopArgumentTests
         Directory.Delete(dir, true);
     }
 }
+
+/// <summary>The game can be started in any of its scenes from the command line.</summary>
+public class DesktopSceneTests
+{
+    [DisplayTheory]
+    [InlineData("FirstMenu")]
+    [InlineData("Menu")]
+    [InlineData("Play", "--level", "3")]
+    public void Each_scene_starts_with_the_persistent_objects_made_first(string scene, params string[] extra)
+    {
+        var dir = GameProcess.NewWorkDir();
+        try
+        {
+            var run = GameProcess.Run(dir, ["--scene", scene, "--frames", "5", .. extra]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Matches($@"Scene '{scene}' started; persistent objects: Master, AudioController, EffectController", run.LogText);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

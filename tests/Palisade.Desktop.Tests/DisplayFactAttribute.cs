@@ -16,6 +16,18 @@ public sealed class DisplayFactAttribute : FactAttribute
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }
 
+/// <summary>The table form of <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayFactAttribute.HasDisplay)
+        {
+            Skip = DisplayFactAttribute.NoDisplay;
+        }
+    }
+}
+
 /// <summary>
 /// A test that opens an OpenAL device in the test process: skipped where there is neither a sound card nor
 /// OpenAL's null driver chosen (ALSOFT_DRIVERS=null must be in the environment before the process starts).

@@ -19,6 +19,11 @@ public class BootstrapTests
         Assert.NotNull(Master.Effect);
         Assert.NotNull(Master.Touch);
         Assert.True(Master.instance!.GameObject.IsPersistent);
+        if (scene != SceneFlow.FirstMenu)
+        {
+            Assert.NotNull(Master.LevelData);
+            Assert.NotNull(Master.UnitData);
+        }
     }
 
     [Fact]

@@ -24,6 +24,9 @@ public static class ScenePlaceholders
     {
         yield return new GameObject("Main Camera").With(new Camera { BackgroundColor = background });
         yield return CoreTemplates.Touch();
+        // The per-scene tables: unit data and level progress live and die with the scene.
+        yield return DataTemplates.UnitData();
+        yield return DataTemplates.LevelData();
         var button = new UiButton();
         button.OnClick.Add(_ =>
         {

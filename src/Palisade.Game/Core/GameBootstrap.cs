@@ -19,7 +19,10 @@ public static class GameBootstrap
     /// <summary>The options this world was started with.</summary>
     public static LaunchOptions Options => Launch.Value.Options;
 
-    /// <summary>Creates the persistent objects and loads the first scene; false when that scene does not exist.</summary>
+    /// <summary>
+    /// Checks the data tables, creates the persistent objects and loads the first scene; false (with the reason
+    /// in the log) when a table is invalid or the scene does not exist.
+    /// </summary>
     public static bool Start(World world, LaunchOptions options)
     {
         world.MakeCurrent();
@@ -27,6 +30,13 @@ public static class GameBootstrap
         if (!world.Assets.SceneNames.Contains(options.Scene))
         {
             world.Log.Error($"Scene '{options.Scene}' does not exist; scenes: {string.Join(", ", world.Assets.SceneNames.Order())}");
+            return false;
+        }
+        // A broken table refuses the start here, with its file, record and field, not later in a battle.
+        var problems = GameTables.ValidateAll(world);
+        if (problems.Count > 0)
+        {
+            world.Log.Error(new InvalidTableException(problems).Message);
             return false;
         }
         SpawnPersistentObjects(world);

@@ -232,6 +232,22 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Sprite_under_a_pixel_root_draws_at_its_pixel_size_with_one_pixel_per_unit()
+    {
+        var (world, _) = TestWorld.Create();
+        world.Spawn(new GameObject("Cam").With(new Camera()));
+        var root = new GameObject("Gameplay Root").Scaled(0.01f).Child(
+            new GameObject("Zombie").At(100, 0).With(new SpriteRenderer { Sprite = Drawn.Solid("z", 120, 150), PixelsPerUnit = 1 }));
+        world.Spawn(root);
+        var list = Drawn.Frame(world);
+        // 120x150 design pixels, centred 100 px right of the screen centre.
+        Assert.Equal(740 - 60, list.Vertices[0].Position.X, 3);
+        Assert.Equal(740 + 60, list.Vertices[1].Position.X, 3);
+        Assert.Equal(360 - 75, list.Vertices[0].Position.Y, 3);
+        Assert.Equal(360 + 75, list.Vertices[2].Position.Y, 3);
+    }
+
+    [Fact]
     public void Camera_position_and_size_move_and_scale_the_picture()
     {
         var (world, _) = TestWorld.Create();

@@ -48,6 +48,12 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
     /// <summary>Size in local units to stretch the sprite to, instead of its pixel size / 100; null keeps the sprite's own.</summary>
     public Vector2? DrawSize { get; set; }
 
+    /// <summary>
+    /// Sprite pixels per local unit: 100 in world space; 1 under the battle field and UI roots, which are
+    /// scaled 0.01 so that their contents are laid out in pixels.
+    /// </summary>
+    public float PixelsPerUnit { get; set; } = Sprite.PixelsPerUnit;
+
     /// <summary>The drawn rectangle in local units (minimum corner and size), y up, before flipping; null without a sprite.</summary>
     public RectF? LocalRect
     {
@@ -57,7 +63,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
             {
                 return null;
             }
-            var size = DrawSize ?? s.Size / Sprite.PixelsPerUnit;
+            var size = DrawSize ?? s.Size / (PixelsPerUnit > 0 ? PixelsPerUnit : Sprite.PixelsPerUnit);
             return new RectF(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y);
         }
     }

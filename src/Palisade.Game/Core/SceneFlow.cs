@@ -17,13 +17,15 @@ public static class SceneFlow
 
     /// <summary>
     /// Loads <paramref name="scene"/> behind the scene UI controller's door transition when there is one,
-    /// else at the end of this step. The game speed is reset to 1 when the scene loads.
+    /// else at the end of this step. At the half-way point the game speed is reset to 1, then
+    /// <paramref name="atHalfWay"/> runs (e.g. the next level is chosen), then the scene loads.
     /// </summary>
-    public static void GoTo(string scene, Action? onComplete = null)
+    public static void GoTo(string scene, Action? onComplete = null, Action? atHalfWay = null)
     {
         void Load()
         {
             Time.TimeScale = 1;
+            atHalfWay?.Invoke();
             World.Current.LoadScene(scene);
         }
         if (Master.UI is { } ui && ui.CanTransition)

@@ -39,29 +39,41 @@ public static class LevelGenerator
     /// <summary>The margin a normal level aims at: generous at level 1, thin at level 40.</summary>
     public static float TargetRatio(int level) => 3.5f - 1.8f * (level - 1) / (Levels - 1);
 
+    /// <summary>The first levels stay as designed, however loose: the campaign opens gently.</summary>
+    public const int GentleLevels = 5;
+
+    /// <summary>A hard level brings at least this much more enemy health than its normal twin.</summary>
+    public const float HardHealthShare = 1.15f;
+
     public static LevelDataCollection Generate(UnitDataCollection units, EnemyDataCollection enemies)
     {
         var health = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.Health, StringComparer.Ordinal);
         var table = new LevelDataCollection();
         for (var level = 1; level <= Levels; level++)
         {
-            var normal = Design(level, false, TargetRatio(level), units, enemies, health);
+            var normal = Design(level, false, TargetRatio(level), 0f, units, enemies, health);
             var normalRatio = LevelBalance.EvaluateLevel(normal, level, false, units, enemies).MinRatio;
             table.ListLevelData.Add(normal);
-            table.ListLevelDataHard.Add(Design(level, true, MathF.Min(TargetRatio(level) * 0.75f, normalRatio * HardMargin), units, enemies, health));
+            var hardTarget = MathF.Min(TargetRatio(level) * 0.75f, normalRatio * HardMargin);
+            table.ListLevelDataHard.Add(Design(level, true, hardTarget, TotalHealth(normal, health) * HardHealthShare, units, enemies, health));
         }
         return table;
     }
 
+    private static float TotalHealth(LevelData level, IReadOnlyDictionary<string, float> health) =>
+        level.ListWaves.SelectMany(w => w.ListSequences).SelectMany(s => s.ListEnemyAtSequence).Sum(e => health[e.EnemyID]);
+
     /// <summary>
     /// The designed level, thinned out while the balance estimate finds its tightest wave under the floor, then
-    /// with its opening and climax sharpened while it is looser than <paramref name="target"/>.
+    /// with its opening and climax sharpened while it is looser than <paramref name="target"/> or lighter than
+    /// <paramref name="minHealth"/>.
     /// </summary>
-    private static LevelData Design(int level, bool hard, float target, UnitDataCollection units, EnemyDataCollection enemies,
+    private static LevelData Design(int level, bool hard, float target, float minHealth, UnitDataCollection units, EnemyDataCollection enemies,
         IReadOnlyDictionary<string, float> health)
     {
         float Ratio(LevelData l) => LevelBalance.EvaluateLevel(l, level, hard, units, enemies).MinRatio;
         var floor = hard ? MinRatioHard : MinRatioNormal;
+        var maxPressure = !hard && level <= GentleLevels ? 1f : MaxPressure;
         var bulk = 1f;
         var pressure = 1f;
         var candidate = MakeLevel(level, hard, bulk, pressure, health);
@@ -70,7 +82,7 @@ public static class LevelGenerator
             bulk *= 0.85f;
             candidate = MakeLevel(level, hard, bulk, pressure, health);
         }
-        while (Ratio(candidate) > target && pressure * 1.1f <= MaxPressure)
+        while ((Ratio(candidate) > target || TotalHealth(candidate, health) < minHealth) && pressure * 1.1f <= maxPressure)
         {
             var sharper = MakeLevel(level, hard, bulk, pressure * 1.1f, health);
             if (Ratio(sharper) < floor)

@@ -113,7 +113,7 @@ public class EnemyDataController : Behaviour
         var list = table.ListEnemiesData;
         if (list.Count == 0)
         {
-            yield return new TableProblem(file, "Enemies", "Enemy", "the table holds no enemy");
+            yield return new TableProblem(file, "(table)", "Enemies", "the table holds no enemy");
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < list.Count; i++)

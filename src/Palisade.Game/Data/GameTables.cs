@@ -86,7 +86,7 @@ public static partial class GameTables
         var text = assets.LoadText(assetPath);
         if (text is null)
         {
-            return new(null, [new TableProblem(file, "document", "-", "the table asset is missing")]);
+            return new(null, [new TableProblem(file, "(table)", "(file)", "the table asset is missing")]);
         }
         return Parse<T>(text, file);
     }
@@ -105,29 +105,38 @@ public static partial class GameTables
             var table = (T?)serializer.Deserialize(reader);
             if (table is null)
             {
-                return new(null, [new TableProblem(file, "document", "-", "the document is empty")]);
+                return new(null, [new TableProblem(file, "(table)", "(xml)", "the document is empty")]);
             }
             foreach (var (line, column, name) in unknown)
             {
-                var (record, _) = Locate(text, line, column);
+                // The event points at the unknown element itself; its record is the element around it.
+                var (record, _) = Locate(text, line, column + 1);
                 problems.Add(new TableProblem(file, record, name, $"unknown element (line {line}); it is ignored"));
             }
             return new(table, problems);
         }
+        catch (InvalidOperationException e) when (e.InnerException is XmlException xml)
+        {
+            problems.Add(NotWellFormed(file, xml));
+            return new(null, problems);
+        }
         catch (InvalidOperationException e)
         {
             var (line, column) = PositionOf(e);
-            var (record, field) = line > 0 ? Locate(text, line, column) : ("document", "-");
+            var (record, field) = line > 0 ? Locate(text, line, column) : ("(table)", "(xml)");
             var reason = e.InnerException?.Message ?? e.Message;
             problems.Add(new TableProblem(file, record, field, $"cannot be read (line {line}, column {column}): {reason}"));
             return new(null, problems);
         }
         catch (XmlException e)
         {
-            problems.Add(new TableProblem(file, "document", "-", $"not well-formed XML (line {e.LineNumber}, column {e.LinePosition}): {e.Message}"));
+            problems.Add(NotWellFormed(file, e));
             return new(null, problems);
         }
     }
+
+    private static TableProblem NotWellFormed(string file, XmlException e) =>
+        new(file, $"line {e.LineNumber}", "(xml)", $"not well-formed XML: {e.Message}");
 
     /// <summary>Serialises a table with the reader's schema into <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
     public static string Save<T>(T table, string folder, string fileName) where T : class
@@ -163,7 +172,7 @@ public static partial class GameTables
 
     /// <summary>
     /// The record and field at a reader position: the last element that starts before it is the field (the
-    /// serializer reports a bad value just past its element), its ancestors below the root the record.
+    /// serializer reports a bad value at the node after its element), its ancestors below the root the record.
     /// </summary>
     private static (string Record, string Field) Locate(string text, int line, int column)
     {
@@ -174,13 +183,13 @@ public static partial class GameTables
         }
         catch (XmlException)
         {
-            return ("document", "-");
+            return ("(table)", "(xml)");
         }
         XElement? hit = null;
         foreach (var el in doc.Descendants())
         {
             var info = (IXmlLineInfo)el;
-            if (info.LineNumber < line || (info.LineNumber == line && info.LinePosition <= column))
+            if (info.LineNumber < line || (info.LineNumber == line && info.LinePosition < column))
             {
                 hit = el;
             }
@@ -191,7 +200,7 @@ public static partial class GameTables
         }
         if (hit is null || hit.Parent is null)
         {
-            return ("document", hit?.Name.LocalName ?? "-");
+            return ("(table)", hit?.Name.LocalName ?? "(xml)");
         }
         return (RecordPath(hit.Parent), hit.Name.LocalName);
     }

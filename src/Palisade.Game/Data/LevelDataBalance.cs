@@ -114,7 +114,8 @@ public static class LevelBalance
             var needed = grown.Sum(e => e.Data.Health / (span + CrossingSeconds(e.Data.MoveSpeed)));
             var window = needed <= 0 ? 0 : health / needed;
             elapsed += span;
-            var gold = level.InitialGold + (int)(elapsed / SecondsPerGold) + (int)(GoldPerCoin * coinsSoFar);
+            // A tick is due at every whole multiple of the period; the epsilon keeps 18 s / 1.2 s at 15 in floats.
+            var gold = level.InitialGold + (int)(elapsed / SecondsPerGold + 1e-4f) + (int)(GoldPerCoin * coinsSoFar + 1e-4f);
 
             var best = upgraded.Select(u => (u.Unit, Count: Math.Min(u.Unit.Price <= 0 ? capacity : gold / u.Unit.Price, capacity), u.Dps, u.BaseDps))
                 .OrderByDescending(u => u.Count * u.Dps).FirstOrDefault();

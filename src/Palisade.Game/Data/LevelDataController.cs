@@ -129,7 +129,7 @@ public class LevelDataController : Behaviour
         {
             if (list.Count < totalLevel)
             {
-                yield return new TableProblem(file, wrapper, label, $"holds {list.Count} levels; the level map shows {totalLevel}");
+                yield return new TableProblem(file, "(table)", wrapper, $"holds {list.Count} levels; the level map shows {totalLevel}");
             }
             for (var i = 0; i < list.Count; i++)
             {

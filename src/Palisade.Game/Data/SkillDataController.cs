@@ -194,7 +194,7 @@ public class SkillDataController : Behaviour
         var list = table.ListSkillsData;
         if (list.Count < skillIDs.Count)
         {
-            yield return new TableProblem(file, "Skills", "Skill", $"holds {list.Count} skills; the battle needs three, 01, 02 and 03 in that order");
+            yield return new TableProblem(file, "(table)", "Skills", $"holds {list.Count} skills; the battle needs three, 01, 02 and 03 in that order");
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < list.Count; i++)

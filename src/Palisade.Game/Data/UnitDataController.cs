@@ -264,7 +264,7 @@ public class UnitDataController : Behaviour
         var list = table.ListUnitsData;
         if (list.Count == 0)
         {
-            yield return new TableProblem(file, "Units", "Unit", "the table holds no unit");
+            yield return new TableProblem(file, "(table)", "Units", "the table holds no unit");
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < list.Count; i++)

@@ -276,4 +276,11 @@ public sealed class LevelDataTests : IDisposable
         Assert.True(normal[0].NumberOfLanes < normal[^1].NumberOfLanes);
         Assert.All(ShippedTables.Levels.ListLevelDataHard, l => Assert.True(l.NumberOfUnitsAllowedDead >= 2));
     }
+
+    [Fact]
+    public void No_two_enemies_of_one_sequence_share_a_spawn_point()
+    {
+        Assert.All(ShippedLevels(), l => Assert.All(l.Level.ListWaves.SelectMany(w => w.ListSequences), s =>
+            Assert.Equal(s.ListEnemyAtSequence.Count, s.ListEnemyAtSequence.Select(e => e.Lane).Distinct().Count())));
+    }
 }

@@ -196,7 +196,7 @@ public static class LevelGenerator
         var maxGroup = (level < 10 ? 2 : level < 25 ? 3 : 4) + (climax ? 1 : 0);
         for (var i = 0; i < order.Count;)
         {
-            var size = Math.Min(order.Count - i, 1 + rng.Next(maxGroup));
+            var size = Math.Min(Math.Min(order.Count - i, lanes), 1 + rng.Next(maxGroup));
             groups.Add(order.GetRange(i, size));
             i += size;
         }
@@ -205,10 +205,14 @@ public static class LevelGenerator
         {
             var time = g == 0 ? (waveIndex == 0 ? 5f : 3f) : gap + rng.Next(3) * 0.5f - 0.5f;
             var sequence = new Sequences { Time = MathF.Round(time * 2f) / 2f };
+            var used = new HashSet<int>();
             foreach (var id in groups[g])
             {
-                // Mostly onto the lightest lane so one lane does not carry the wave; now and then anywhere.
-                var lane = rng.Next(10) < 3 ? 1 + rng.Next(lanes) : LightestLane(laneLoad, rng);
+                // Mostly onto the lightest lane so one lane does not carry the wave, now and then anywhere; a group
+                // never puts two enemies on one spawn point (groups are never wider than the field).
+                var free = Enumerable.Range(1, lanes).Where(l => !used.Contains(l)).ToList();
+                var lane = rng.Next(10) < 3 ? free[rng.Next(free.Count)] : LightestLane(laneLoad, free, rng);
+                used.Add(lane);
                 laneLoad[lane] += health[id];
                 sequence.ListEnemyAtSequence.Add(new EnemyAtSequence { EnemyID = id, Lane = lane });
             }
@@ -217,10 +221,10 @@ public static class LevelGenerator
         return wave;
     }
 
-    private static int LightestLane(float[] load, Rng rng)
+    private static int LightestLane(float[] load, List<int> lanes, Rng rng)
     {
-        var best = 1;
-        for (var lane = 2; lane < load.Length; lane++)
+        var best = lanes[0];
+        foreach (var lane in lanes.Skip(1))
         {
             if (load[lane] < load[best] || (load[lane] == load[best] && rng.Next(2) == 0))
             {

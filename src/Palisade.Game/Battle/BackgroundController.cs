@@ -1,10 +1,50 @@
+using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Content;
 
 namespace Palisade.Game;
 
-/// <summary>Registry slot type; its behaviour arrives with the battle.</summary>
+/// <summary>Puts the stage picture of the current level behind the battle field.</summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public partial class BackgroundController : Behaviour
 {
+    public const string backgroundRootName = "Background Root";
+
+    public GameObject? backgroudRoot;
+
     /// <summary>Camera of the battle background.</summary>
     public Camera? camera;
+
+    public UiTexture? backgroundTexture;
+
+    protected override void Awake()
+    {
+        if (Master.Background is null)
+        {
+            Master.Background = this;
+        }
+        backgroudRoot = World.FindIncludingInactive(backgroundRootName);
+        if (backgroudRoot is null)
+        {
+            DebugLog.LogError($"Battle: the scene has no '{backgroundRootName}'");
+            return;
+        }
+        camera = Master.GetChildByName(backgroudRoot, "Camera")?.GetComponent<Camera>();
+        backgroundTexture = Master.GetChildByName(backgroudRoot, "BG")?.GetComponent<UiTexture>();
+        if (backgroundTexture is null)
+        {
+            DebugLog.LogError($"Battle: '{backgroundRootName}' has no picture 'BG'");
+        }
+    }
+
+    protected override void Start()
+    {
+        if (backgroundTexture is not null)
+        {
+            backgroundTexture.TexturePath = AssetManifest.StageBackground(StageOfLevel(LevelDataController.CurrentLevelNow()));
+        }
+    }
+
+    /// <summary>Stage 1 up to level 15, stage 2 for 16 to 29, stage 3 from 30 on.</summary>
+    public static int StageOfLevel(int level) => level <= 15 ? 1 : level < 30 ? 2 : 3;
 }

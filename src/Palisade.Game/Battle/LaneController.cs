@@ -1,6 +1,245 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Palisade.Engine;
 
 namespace Palisade.Game;
 
-/// <summary>Registry slot type; its behaviour arrives with its subsystem.</summary>
-public partial class LaneController : Behaviour;
+/// <summary>
+/// The battle's lanes: builds the lane objects and their unit positions for the level, and keeps per lane the
+/// characters (units and enemies) standing in it. Every targeting decision is a scan of these short lists.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
+public partial class LaneController : Behaviour
+{
+    public const string laneTemplatePath = "UnitPosition/Lane";
+    public const string positionTemplatePath = "UnitPosition/Position";
+    public const string lanePrefix = "Lane_";
+    public const string iconName = "Icon";
+
+    public static readonly Color colorUnderFinger = new(0f, 1f, 1f, 1f);
+    public static readonly Color colorFree = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Parent of the lane objects; its grid stacks them.</summary>
+    public GameObject? unitsPositionRoot;
+
+    public int maxLane = 3;
+    public int maxPositionInLane = 7;
+
+    /// <summary>Lane number (1-based) → the lane object; its height is the lane's y.</summary>
+    public Dictionary<int, Transform> positionOfLane = [];
+
+    /// <summary>Lane number → the characters registered in it, in registration order.</summary>
+    public Dictionary<int, List<GameObject>> listLanes = [];
+
+    /// <summary>Every unit position → the unit standing on it, or null.</summary>
+    public Dictionary<GameObject, GameObject?> listUnitAtPosition = [];
+
+    /// <summary>Painted lane strips the field offers; a level with fewer lanes takes the middle ones.</summary>
+    public int paintedLanes = Content.LayoutAssets.LaneCount;
+
+    private float rootBaseY;
+    private bool rootBaseKnown;
+
+    protected override void Awake()
+    {
+        if (Master.Lane is null)
+        {
+            Master.Lane = this;
+        }
+    }
+
+    // ------------------------------------------------------------------ building
+
+    /// <summary>Builds <paramref name="maxLane"/> lanes of <paramref name="maxPositionInLane"/> hidden, free positions.</summary>
+    public void SetLane(int maxLane, int maxPositionInLane)
+    {
+        ClearLanes();
+        var laneTemplate = Master.GetTemplateByPath(laneTemplatePath);
+        var positionTemplate = Master.GetTemplateByPath(positionTemplatePath);
+        if (!unitsPositionRoot.Alive())
+        {
+            DebugLog.LogError("Lanes: the lane root is missing; lanes are kept without positions");
+        }
+        else if (laneTemplate is null || positionTemplate is null)
+        {
+            DebugLog.LogError($"Lanes: template '{(laneTemplate is null ? laneTemplatePath : positionTemplatePath)}' is missing; lanes are kept without positions");
+        }
+        PlaceRoot(maxLane);
+        var grid = unitsPositionRoot.Alive() ? unitsPositionRoot!.GetComponent<UiGrid>() : null;
+        for (var i = 1; i <= maxLane; i++)
+        {
+            listLanes[i] = [];
+            if (!unitsPositionRoot.Alive() || laneTemplate is null || positionTemplate is null)
+            {
+                continue;
+            }
+            var lane = World.Instantiate(laneTemplate, unitsPositionRoot!.Transform, null);
+            lane.Name = lanePrefix + i.ToString(CultureInfo.InvariantCulture);
+            grid?.Reposition();
+            positionOfLane[i] = lane.Transform;
+            for (var p = 0; p < maxPositionInLane; p++)
+            {
+                var position = World.Instantiate(positionTemplate, lane.Transform, null);
+                listUnitAtPosition[position] = null;
+                SetIconVisible(position, false);
+            }
+            lane.GetComponent<UiGrid>()?.Reposition();
+        }
+    }
+
+    /// <summary>Fewer lanes than painted strips sit on the middle strips, so every lane lies on a strip.</summary>
+    private void PlaceRoot(int lanes)
+    {
+        if (!unitsPositionRoot.Alive())
+        {
+            return;
+        }
+        var t = unitsPositionRoot!.Transform;
+        if (!rootBaseKnown)
+        {
+            rootBaseY = t.LocalPosition.Y;
+            rootBaseKnown = true;
+        }
+        var cell = unitsPositionRoot.GetComponent<UiGrid>()?.CellHeight ?? 0f;
+        var skipped = Math.Max(0, (paintedLanes - lanes + 1) / 2);
+        t.LocalPosition = t.LocalPosition with { Y = rootBaseY - skipped * cell };
+    }
+
+    private void ClearLanes()
+    {
+        foreach (var lane in positionOfLane.Values)
+        {
+            if (lane.GameObject.Alive())
+            {
+                GameObject.Destroy(lane.GameObject);
+            }
+        }
+        positionOfLane.Clear();
+        listLanes.Clear();
+        listUnitAtPosition.Clear();
+    }
+
+    // ------------------------------------------------------------------ characters per lane
+
+    public void SetCharacterAtLane(GameObject character, int lane)
+    {
+        if (!listLanes.TryGetValue(lane, out var list))
+        {
+            DebugLog.LogError($"Lanes: '{character.Name}' cannot join lane {lane}; lanes are 1 to {listLanes.Count}");
+            return;
+        }
+        list.Add(character);
+    }
+
+    /// <summary>Removes the first occurrence; false when it was not in the lane.</summary>
+    public bool RemoveCharacterAtLane(int lane, GameObject obj) =>
+        listLanes.TryGetValue(lane, out var list) && list.Remove(obj);
+
+    /// <summary>The lane's live list (do not keep it across frames). An unbuilt lane is an error and reads as empty.</summary>
+    public List<GameObject> GetCharactersInLane(int lane)
+    {
+        if (listLanes.TryGetValue(lane, out var list))
+        {
+            return list;
+        }
+        DebugLog.LogError($"Lanes: lane {lane} was not built; lanes are 1 to {listLanes.Count}");
+        return [];
+    }
+
+    /// <summary>A new list of the lane's characters that still exist and carry <paramref name="tag"/>, in lane order.</summary>
+    public List<GameObject> GetCharactersInLaneByTag(int lane, string tag)
+    {
+        var result = new List<GameObject>();
+        if (listLanes.TryGetValue(lane, out var list))
+        {
+            foreach (var c in list)
+            {
+                if (c.Alive() && c.CompareTag(tag))
+                {
+                    result.Add(c);
+                }
+            }
+        }
+        return result;
+    }
+
+    public bool isExistCharacterByTagInLane(int lane, string tag)
+    {
+        if (!listLanes.TryGetValue(lane, out var list))
+        {
+            return false;
+        }
+        foreach (var c in list)
+        {
+            if (c.Alive() && c.CompareTag(tag))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Over lanes 1 … the level's lane count (every built lane when no level is at hand).</summary>
+    public bool isExistCharacterByTagInAllLane(string tag)
+    {
+        var lanes = Master.Level?.currentLevelData?.NumberOfLanes ?? listLanes.Count;
+        for (var lane = 1; lane <= lanes; lane++)
+        {
+            if (isExistCharacterByTagInLane(lane, tag))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // ------------------------------------------------------------------ unit positions
+
+    public void SetUnitAtPosition(GameObject position, GameObject unit) => listUnitAtPosition[position] = unit;
+
+    public void RemoveUnitAtPosition(GameObject position) => listUnitAtPosition[position] = null;
+
+    /// <summary>A position is free when nothing was placed on it or its unit no longer exists.</summary>
+    public bool IsPositionFree(GameObject position) =>
+        listUnitAtPosition.TryGetValue(position, out var unit) && !unit.Alive();
+
+    public void ShowUnitPositionsAvailable()
+    {
+        foreach (var (position, unit) in listUnitAtPosition)
+        {
+            SetIconVisible(position, !unit.Alive());
+        }
+    }
+
+    public void HideUnitPosition()
+    {
+        foreach (var position in listUnitAtPosition.Keys)
+        {
+            SetIconVisible(position, false);
+        }
+    }
+
+    /// <summary>While a unit is dragged: the markers under the finger turn cyan, every other one white.</summary>
+    public void ChangeColorPosition()
+    {
+        var touched = Master.Touch?.listObjectsAtTouchPosition ?? [];
+        foreach (var position in listUnitAtPosition.Keys)
+        {
+            if (Icon(position) is { } icon)
+            {
+                icon.Color = touched.Contains(position) ? colorUnderFinger : colorFree;
+            }
+        }
+    }
+
+    private static SpriteRenderer? Icon(GameObject position) =>
+        position.Alive() ? position.Transform.Find(iconName)?.GameObject.GetComponent<SpriteRenderer>() : null;
+
+    private static void SetIconVisible(GameObject position, bool visible)
+    {
+        if (position.Alive() && position.Transform.Find(iconName) is { } icon)
+        {
+            icon.GameObject.SetActive(visible);
+        }
+    }
+}

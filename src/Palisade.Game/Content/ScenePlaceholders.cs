@@ -12,14 +12,6 @@ public static class ScenePlaceholders
     [Scene(SceneFlow.Menu)]
     public static IEnumerable<GameObject> Menu() => Screen("Home", "Back to title", SceneFlow.FirstMenu, new Color(0.30f, 0.55f, 0.35f));
 
-    [Scene(SceneFlow.Play)]
-    public static IEnumerable<GameObject> Play()
-    {
-        var options = GameBootstrap.Options;
-        var title = "Battle - level " + (options.Level ?? 1) + (options.Hard ? " (hard)" : "");
-        return Screen(title, "Back to home", SceneFlow.Menu, new Color(0.45f, 0.40f, 0.30f));
-    }
-
     private static IEnumerable<GameObject> Screen(string title, string back, string backScene, Color background)
     {
         yield return new GameObject("Main Camera").With(new Camera { BackgroundColor = background });

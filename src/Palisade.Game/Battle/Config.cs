@@ -1,0 +1,146 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The 1X / 2X game-speed toggle, the level-select glue of the map (chosen level, easy or hard, start it or
+/// ask for energy), and a developer shortcut that wins the battle at once.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
+public partial class Config : Behaviour
+{
+    public const string labelDoubleSpeed = "2X";
+    public const string labelNormalSpeed = "1X";
+
+    private sealed class Holder
+    {
+        public Config? instance;
+    }
+
+    private static readonly WorldLocal<Holder> Current = new(() => new Holder());
+
+    /// <summary>The scene's config; each new one takes over at creation.</summary>
+    public static Config? instance { get => Current.Value.instance.OrNull(); set => Current.Value.instance = value; }
+
+    public GameObject? speedButton;
+    public GameObject? easyButton;
+    public GameObject? hardButton;
+    public GameObject? levelSelect;
+    public GameObject? levelSelect0;
+    public bool isDobleSpeed;
+
+    /// <summary>The level chosen on the map.</summary>
+    public int levelIndex;
+
+    /// <summary>The label inside <see cref="speedButton"/>: the speed a tap switches to.</summary>
+    public UiLabel? speedText;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        speedText = speedButton.Alive() ? speedButton!.GetComponentInChildren<UiLabel>(includeInactive: true) : null;
+        isDobleSpeed = false;
+    }
+
+    // ------------------------------------------------------------------ speed
+
+    public void ChangeSpeed()
+    {
+        if (Time.TimeScale != 1f)
+        {
+            DecreaseSpeed();
+        }
+        else
+        {
+            IncreaseSpeed();
+        }
+    }
+
+    public void IncreaseSpeed()
+    {
+        Time.TimeScale = 2f;
+        SetLabel(labelNormalSpeed);
+        isDobleSpeed = true;
+    }
+
+    public void DecreaseSpeed()
+    {
+        Time.TimeScale = 1f;
+        SetLabel(labelDoubleSpeed);
+        isDobleSpeed = false;
+    }
+
+    /// <summary>Re-applies the player's choice (after a pause).</summary>
+    public void CheckSpeed()
+    {
+        if (isDobleSpeed)
+        {
+            IncreaseSpeed();
+        }
+        else
+        {
+            DecreaseSpeed();
+        }
+    }
+
+    private void SetLabel(string text)
+    {
+        if (speedText.Alive())
+        {
+            speedText!.Text = text;
+        }
+    }
+
+    // ------------------------------------------------------------------ level select
+
+    public void OpenSelectedPanel(int LevelIndex)
+    {
+        Master.PlaySoundButtonClick();
+        levelIndex = LevelIndex;
+        // PENDING-DIALOGS: Master.UI.ShowDialog("LevelSelected", 0.5, none, FromTop, block, highlight) once the dialogs are in.
+        DebugLog.Log("Level select: dialog LevelSelected for level " + levelIndex.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OpenEasy()
+    {
+        Master.isHardMode = false;
+        PLay();
+    }
+
+    public void OpenHard()
+    {
+        Master.isHardMode = true;
+        PLay();
+    }
+
+    /// <summary>With energy, the chosen level loads behind the doors; without, the menu offers the refill.</summary>
+    public void PLay()
+    {
+        if ((Master.Stats?.Energy ?? 0) > 0)
+        {
+            // PENDING-TUTORIAL: Master.Tutorial.CheckAndContinueNextStepTutorial(BuildUnitInGameplay, 1) once the tutorial is in.
+            var level = levelIndex;
+            SceneFlow.GoTo(SceneFlow.Play, null, () =>
+            {
+                if (Master.LevelData is { } data)
+                {
+                    data.currentLevel = level;
+                }
+            });
+            return;
+        }
+        // PENDING-DIALOGS: Master.UIMenu.ShowDialog(FillEnergyDialog, 0.3, ["GoToLevel", level], FromTop, block, highlight) once the dialogs are in.
+        DebugLog.Log("Level select: energy dialog FillEnergyDialog GoToLevel," + levelIndex.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Developer shortcut: the battle ends and the result dialog opens.</summary>
+    public void AutoWin()
+    {
+        Master.isGameStart = false;
+        Master.isLevelComplete = true;
+        Master.WaitAndDo(0f, GameplayController.ShowLevelCompleteDialog, this);
+    }
+}

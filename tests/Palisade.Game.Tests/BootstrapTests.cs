@@ -36,7 +36,8 @@ public class BootstrapTests
         foreach (var scene in new[] { SceneFlow.Menu, SceneFlow.Play, SceneFlow.Play, SceneFlow.Menu, SceneFlow.FirstMenu })
         {
             SceneFlow.GoTo(scene);
-            f.World.Steps(2);
+            // A scene with a UI controller changes behind the doors: wait until they are open again.
+            Assert.True(f.World.RunUntil(() => Transition.Current is null && f.World.ActiveScene == scene, 300));
             Assert.Equal(scene, f.World.ActiveScene);
             Assert.Same(master, Master.instance);
             Assert.Same(audio, Master.Audio);

@@ -37,6 +37,9 @@ public partial class LaneController : Behaviour
     /// <summary>Painted lane strips the field offers; a level with fewer lanes takes the middle ones.</summary>
     public int paintedLanes = Content.LayoutAssets.LaneCount;
 
+    /// <summary>One shade per painted strip, top first; the strips no lane uses are shaded as closed ground.</summary>
+    public GameObject? stripShadesRoot;
+
     private float rootBaseY;
     private bool rootBaseKnown;
 
@@ -103,7 +106,24 @@ public partial class LaneController : Behaviour
         var cell = unitsPositionRoot.GetComponent<UiGrid>()?.CellHeight ?? 0f;
         var skipped = Math.Max(0, (paintedLanes - lanes + 1) / 2);
         t.LocalPosition = t.LocalPosition with { Y = rootBaseY - skipped * cell };
+        ShadeUnusedStrips(skipped, lanes);
     }
+
+    private void ShadeUnusedStrips(int skipped, int lanes)
+    {
+        if (!stripShadesRoot.Alive())
+        {
+            return;
+        }
+        var shades = stripShadesRoot!.Transform.Children;
+        for (var i = 0; i < shades.Count; i++)
+        {
+            shades[i].GameObject.SetActive(i < skipped || i >= skipped + lanes);
+        }
+    }
+
+    /// <summary>The painted strip (1-based, top first) a lane lies on.</summary>
+    public int StripOfLane(int lane) => lane + Math.Max(0, (paintedLanes - listLanes.Count + 1) / 2);
 
     private void ClearLanes()
     {

@@ -149,9 +149,10 @@ public partial class LevelController : Behaviour
 
     private static void SetEnemyLane(GameObject enemy, int lane)
     {
-        // PENDING-ENEMIES: enemy's EnemyController status.CurrentLane = lane once the enemies are in.
-        _ = enemy;
-        _ = lane;
+        if (enemy.GetComponent<EnemyController>() is { } controller)
+        {
+            controller.status.CurrentLane = lane;
+        }
     }
 
     /// <summary>Every 0.5 s until no enemy is left, then the next wave.</summary>

@@ -34,6 +34,9 @@ public static class PlayScene
     /// <summary>Enemies enter from beyond the right edge (their pictures are up to 240 px wide).</summary>
     public const float OutOfScreenMargin = 130f;
 
+    /// <summary>Strips no lane of the level uses lie in shade.</summary>
+    public static readonly Color ClosedStripShade = new(0.05f, 0.08f, 0.02f, 0.35f);
+
     private const float HalfWidth = Camera.DesignWidth / 2f;
     private const float HalfHeight = Camera.DesignHeight / 2f;
 
@@ -93,10 +96,24 @@ public static class PlayScene
         var lanes = new GameObject("UnitsPosition").At(FirstPositionX, StripCentreY(1) + LaneLineAboveStripCentre)
             .With(new UiGrid { Arrangement = GridArrangement.Vertical, CellWidth = PositionSpacing, CellHeight = LayoutAssets.LaneHeight });
         var height = Camera.DesignHeight + 2 * OutOfScreenMargin;
+        var shades = new GameObject("StripShades");
+        for (var strip = 1; strip <= LayoutAssets.LaneCount; strip++)
+        {
+            shades.Child(new GameObject("Shade_" + strip).At(LayoutAssets.WallRight / 2f, StripCentreY(strip)).Inactive().With(new SpriteRenderer
+            {
+                SpritePath = "Textures/UI/black",
+                DrawSize = new Vector2(Camera.DesignWidth - LayoutAssets.WallRight, LayoutAssets.LaneHeight),
+                Color = ClosedStripShade,
+                PixelsPerUnit = 1,
+                SortingLayer = "Background",
+            }));
+        }
         return OnLayer(new GameObject(GameplayController.gameplayRootName).Scaled(0.01f)
-            .With(new LaneController { unitsPositionRoot = lanes }, new LevelController(), new GameplayController())
+            .With(new LaneController { unitsPositionRoot = lanes, stripShadesRoot = shades }, new LevelController(), new GameplayController())
             .Child(
-                new GameObject("Camera").With(new Camera { Depth = BattleCameraDepth, CullingMask = 1 << BattleLayer }),
+                // Sees every layer but the picture's and the UI's: whatever the battle puts on the field.
+                new GameObject("Camera").With(new Camera { Depth = BattleCameraDepth, CullingMask = ~((1 << BackgroundLayer) | (1 << UiLayer)) }),
+                shades,
                 lanes,
                 new GameObject("Units"),
                 new GameObject("Enemies"),

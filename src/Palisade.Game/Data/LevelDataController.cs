@@ -29,8 +29,18 @@ public class LevelDataController : Behaviour
     /// <summary>Highest completed level.</summary>
     public int lastLevel;
 
-    /// <summary>The level being played or selected, 1-based.</summary>
-    public int currentLevel = 1;
+    /// <summary>
+    /// The level being played or selected, 1-based. Held world-wide: the table object lives with its scene,
+    /// and the level chosen before a scene change is the one the next scene plays.
+    /// </summary>
+    public int currentLevel { get => Chosen.Value.level; set => Chosen.Value.level = value; }
+
+    private sealed class LevelChoice
+    {
+        public int level = 1;
+    }
+
+    private static readonly WorldLocal<LevelChoice> Chosen = new(() => new LevelChoice());
 
     protected override void Awake()
     {

@@ -393,6 +393,26 @@ public class DialogTests
     }
 
     [Fact]
+    public void Without_a_scene_controller_a_dialog_closes_at_once_and_runs_its_continuation()
+    {
+        var f = new UiFixture();
+        var ran = 0;
+        var dialog = f.Show(onCloseComplete: () => ran++);
+        f.Settle();
+        f.World.Assets.RegisterScene("Bare", () => [new GameObject("Nothing")]);
+        f.World.LoadScene("Bare");
+        f.World.Step();
+        Assert.Null(Master.UI);
+        dialog.GetComponent<TestDialog>()!.Close();
+        Assert.Equal(1, ran);
+        f.World.Step();
+        Assert.False(dialog.Alive());
+        Assert.Empty(UIController.Dialog.listDialogShowing);
+        Assert.False(UIController.Dialog.root!.ActiveSelf);
+        Assert.True(f.Log.Contains(LogLevel.Warning, "closes without animation"));
+    }
+
+    [Fact]
     public void A_dialog_is_drawn_once_by_the_dialog_camera_and_not_by_the_scene_cameras()
     {
         var f = new UiFixture();

@@ -280,6 +280,46 @@ public class EnemyTests
         Assert.Equal(0.4f, enemy.healthBar.Value, 4);
     }
 
+    [Fact]
+    public void The_battle_camera_draws_the_bar_only_once_hurt_and_the_ice_over_the_body()
+    {
+        using var b = new EnemyBattle();
+        var enemy = b.Spawn("01", 2, 300);
+        b.World.RunFor(0.5);
+        var list = new DrawList();
+        List<string?> Drawn()
+        {
+            RenderSystem.Build(b.World, list, new ApproximateTextMeasurer());
+            return [.. list.Items.Select(i => i.Texture?.Path)];
+        }
+        // Screen centre of a drawn item (design pixels, y down).
+        Vector2 Centre(int item)
+        {
+            var it = list.Items[item];
+            var corners = Enumerable.Range(it.IndexStart, it.IndexCount).Select(k => list.Vertices[list.Indices[k]].Position).ToList();
+            return new Vector2(corners.Average(c => c.X), corners.Average(c => c.Y));
+        }
+        const string bar = "Textures/UI/Gameplay/enemy_health_bar_fill", ice = "Textures/Effects/ice_overlay_enemy", shadow = "Textures/Effects/shadow";
+        var before = Drawn();
+        Assert.DoesNotContain(bar, before);
+        Assert.DoesNotContain(ice, before);
+        Assert.Contains(shadow, before);
+        enemy.GetHit(30, false);
+        enemy.GetFreeze(2);
+        b.World.RunFor(0.5);
+        var after = Drawn();
+        var body = after.FindIndex(p => p is not null && p.StartsWith("Textures/Characters/Enemies/Enemy_01/", StringComparison.Ordinal));
+        Assert.True(body >= 0);
+        Assert.True(after.IndexOf(shadow) < body);
+        Assert.True(after.IndexOf(ice) > body);
+        Assert.True(after.IndexOf(bar) > body);
+        // The bar floats over the head, the ice covers the body.
+        var bodyAt = Centre(body);
+        Assert.InRange(Centre(after.IndexOf(bar)).Y, bodyAt.Y - 120, bodyAt.Y - 40);
+        Assert.InRange(Centre(after.IndexOf(bar)).X, bodyAt.X - 20, bodyAt.X + 20);
+        Assert.InRange(Vector2.Distance(Centre(after.IndexOf(ice)), bodyAt), 0, 40);
+    }
+
     // ------------------------------------------------------------------ freeze
 
     [Fact]
@@ -681,5 +721,27 @@ public class EnemyTests
         b.World.RunFor(0.5);
         Assert.True(enemy.action.Walk || enemy.action.Idle);
         Assert.DoesNotContain(b.Log.Lines, l => l.Level != LogLevel.Info && l.Message.Contains("Enemy", StringComparison.Ordinal));
+    }
+}
+
+public class EnemyBattleSceneTests
+{
+    [Fact]
+    public void In_the_battle_scene_the_first_wave_walks_in_on_its_lanes_and_an_undefended_field_is_lost()
+    {
+        using var f = new GameTestWorld();
+        Assert.True(GameBootstrap.Start(f.World, new LaunchOptions(SceneFlow.Play, 1)));
+        var enemies = Master.Gameplay!.enemiesRoot!;
+        Assert.True(f.World.RunUntil(() => enemies.Transform.ChildCount > 0, 60 * 60));
+        var enemy = enemies.Transform.GetChild(0).GameObject.GetComponent<EnemyController>()!;
+        var lane = enemy.status.CurrentLane;
+        Assert.Contains(enemy.GameObject, Master.Lane!.GetCharactersInLane(lane));
+        f.World.RunFor(1);
+        Assert.True(enemy.action.Walk);
+        Assert.True(enemy.Transform.LocalPosition.X < Master.Gameplay.outOfScreenPos[2]!.LocalPosition.X);
+        // Nobody defends: the first enemy through the palisade ends the battle.
+        Assert.True(f.World.RunUntil(() => Master.isLevelComplete, 60 * 120));
+        Assert.True(Master.Gameplay.zombiesEscaped >= 1);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level != LogLevel.Info && l.Message.Contains("Enemy", StringComparison.Ordinal));
     }
 }

@@ -245,6 +245,24 @@ public sealed class EnemySkillDataTests : IDisposable
     }
 
     [Fact]
+    public void New_skills_are_announced_on_the_battle_hud()
+    {
+        var opened = new List<string[]>();
+        game.World.Assets.RegisterTemplate("Prefabs/UI/Dialogs/NewSkillUnlockDialog", () =>
+            new GameObject("NewSkillUnlockDialog").With(new RecordingDialog((args, _) => opened.Add(args))));
+        game.World.Spawn(new GameObject(UIController.DialogRootName));
+        Master.UIGameplay = game.World.Spawn(new GameObject("UI").With(new UIControllerGameplay())).GetComponent<UIControllerGameplay>();
+        Settings.SetInt("LastLevel", 4);
+        var skills = SpawnSkills();
+        var continued = 0;
+
+        skills.CheckSkillUnlock(() => continued++);
+
+        Assert.Equal(["03-"], Assert.Single(opened));
+        Assert.Equal(0, continued);
+    }
+
+    [Fact]
     public void A_skill_id_outside_the_table_is_reported_by_name()
     {
         var skills = SpawnSkills();

@@ -324,6 +324,39 @@ public sealed class UnitDataTests : IDisposable
     }
 
     [Fact]
+    public void New_units_are_announced_on_the_battle_hud_and_the_dialog_continues()
+    {
+        var opened = new List<string[]>();
+        Action? stored = null;
+        game.World.Assets.RegisterTemplate("Prefabs/UI/Dialogs/NewUnitUnlockDialog", () =>
+            new GameObject("NewUnitUnlockDialog").With(new RecordingDialog((args, close) => { opened.Add(args); stored = close; })));
+        game.World.Spawn(new GameObject(UIController.DialogRootName));
+        Master.UIGameplay = game.World.Spawn(new GameObject("UI").With(new UIControllerGameplay())).GetComponent<UIControllerGameplay>();
+        Settings.SetInt("LastLevel", 2);
+        var units = SpawnUnits();
+        var continued = 0;
+
+        units.CheckUnitUnlock(() => continued++);
+
+        Assert.Equal(["07-05-"], Assert.Single(opened));
+        Assert.Equal(0, continued);
+        stored!.Invoke();
+        Assert.Equal(1, continued);
+    }
+
+    [Fact]
+    public void New_units_without_a_dialog_to_show_continue_at_once()
+    {
+        Settings.SetInt("LastLevel", 2);
+        var units = SpawnUnits();
+        var continued = 0;
+
+        units.CheckUnitUnlock(() => continued++);
+
+        Assert.Equal(1, continued);
+    }
+
+    [Fact]
     public void A_broken_table_leaves_no_units_and_says_why()
     {
         using var broken = new FixtureAssets((GameTables.UnitTable, Units.Replace("<Health>300</Health>", "<Health>3OO</Health>")));
@@ -420,5 +453,15 @@ public sealed class UnitDataTests : IDisposable
         Assert.InRange(levels[^1], 25, 40);
         var firstLevel = ShippedTables.Levels.ListLevelData[0];
         Assert.True(firstLevel.InitialGold >= ShippedTables.Units.ListUnitsData[0].Price, "the first battle cannot afford its first unit");
+    }
+}
+
+/// <summary>A dialog that hands its arguments and close continuation to the test.</summary>
+internal sealed class RecordingDialog(Action<string[], Action?> onOpen) : DialogController
+{
+    public override void OnOpen(string[] agruments, Action? onCloseComplete)
+    {
+        base.OnOpen(agruments, onCloseComplete);
+        onOpen(agruments, onCloseComplete);
     }
 }

@@ -335,11 +335,17 @@ public class UnitDataController : Behaviour
 /// <summary>The "new unit" / "new skill" dialog after a level result, shared by the unit and skill data.</summary>
 internal static class UnlockAnnouncement
 {
-    /// <summary>Opens <paramref name="dialog"/> on the battle HUD with the ids text; without a HUD it continues at once.</summary>
+    /// <summary>
+    /// Opens <paramref name="dialog"/> on the battle HUD with the ids text; the dialog runs the continuation when it
+    /// closes. Without a HUD or a dialog to show, the continuation runs at once so the result flow goes on.
+    /// </summary>
     public static void Show(string dialog, string idsText, Action? actionAfterClose)
     {
-        // PENDING-DIALOGS: opened through Master.UIGameplay.ShowDialog once the dialog machinery is in.
-        DebugLog.Log(dialog + " " + idsText);
-        actionAfterClose?.Invoke();
+        var ui = Master.UIGameplay;
+        var shown = ui?.ShowDialog(dialog, 0.3f, [idsText], null, actionAfterClose, DialogController.ShowDialogType.FromTop, true, false, true);
+        if (shown is null)
+        {
+            actionAfterClose?.Invoke();
+        }
     }
 }

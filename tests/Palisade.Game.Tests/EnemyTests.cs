@@ -8,13 +8,13 @@ namespace Palisade.Game.Tests;
 /// controller, three lanes, the units and enemies roots and the left escape line. No wave controller, so only
 /// the enemies a test spawns walk the field.
 /// </summary>
-internal sealed class EnemyBattle : IDisposable
+internal sealed class EnemyTestBattle : IDisposable
 {
     public const float EscapeX = -606f;
 
     private readonly GameTestWorld game = new();
 
-    public EnemyBattle(int lanes = 3)
+    public EnemyTestBattle(int lanes = 3)
     {
         GameBootstrap.SpawnPersistentObjects(World);
         var lanesRoot = new GameObject("UnitsPosition").At(-505, 200)
@@ -62,13 +62,13 @@ internal sealed class EnemyBattle : IDisposable
     }
 
     /// <summary>A stand-in defender: tagged "Unit", a body box like a unit's, recording the enemy weapons that touch it.</summary>
-    public HitRecorder PlaceUnit(int lane, float x)
+    public EnemyWeaponRecorder PlaceUnit(int lane, float x)
     {
         var unit = new GameObject("Unit") { Tag = "Unit" }.At(x, LaneY(lane))
-            .With(new BoxCollider2D { Size = new Vector2(60, 110), Offset = new Vector2(0, 55), IsTrigger = true }, new HitRecorder());
+            .With(new BoxCollider2D { Size = new Vector2(60, 110), Offset = new Vector2(0, 55), IsTrigger = true }, new EnemyWeaponRecorder());
         unit.Transform.SetParent(Gameplay.unitsRoot!.Transform, worldPositionStays: false);
         Lane.SetCharacterAtLane(unit, lane);
-        return unit.GetComponent<HitRecorder>()!;
+        return unit.GetComponent<EnemyWeaponRecorder>()!;
     }
 
     public void RegisterGoldDrop() => World.Assets.RegisterTemplate("Prefabs/GoldDrop", () => new GameObject("GoldDrop"));
@@ -79,7 +79,7 @@ internal sealed class EnemyBattle : IDisposable
 }
 
 /// <summary>Records every contact with an enemy weapon: when, which weapon, and the enemy it belongs to.</summary>
-internal sealed class HitRecorder : Behaviour
+internal sealed class EnemyWeaponRecorder : Behaviour
 {
     public List<(long Step, string Weapon, EnemyController? Enemy)> Hits { get; } = [];
 
@@ -102,7 +102,7 @@ public class EnemyTests
     [InlineData(100f, 2f, 1.2f)] // at 2X a real second holds two game seconds
     public void Walks_left_by_move_speed_times_0_006_world_units_per_game_second(float moveSpeed, float timeScale, float perRealSecond)
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("01").MoveSpeed = moveSpeed;
         var enemy = b.Spawn("01", 2, 600);
         b.World.Steps(10);
@@ -119,7 +119,7 @@ public class EnemyTests
     [Fact]
     public void Draws_in_front_of_the_characters_above_it()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var upper = b.Spawn("01", 1, 600);
         var lower = b.Spawn("01", 3, 600);
         b.World.Step();
@@ -138,7 +138,7 @@ public class EnemyTests
     [InlineData(20f, false)] // already passed: never a target
     public void Attacks_only_a_unit_at_or_left_of_it_within_range(float unitDx, bool attacks)
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("01").MoveSpeed = 0;
         var enemy = b.Spawn("01", 2, 0);
         b.PlaceUnit(2, unitDx);
@@ -151,7 +151,7 @@ public class EnemyTests
     [Fact]
     public void Stops_at_the_unit_in_front_and_walks_on_when_it_is_gone()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("01", 2, 100);
         var unit = b.PlaceUnit(2, 0);
         Assert.True(b.World.RunUntil(() => enemy.status.IsCanAttack, 600));
@@ -170,7 +170,7 @@ public class EnemyTests
     [Fact]
     public void Attack_speed_30_strikes_at_once_then_every_3_2_seconds_with_the_weapon_on_from_0_3_s_to_0_5_s()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var record = b.Record("01");
         record.MoveSpeed = 0;
         record.AttackSpeed = 30;
@@ -218,7 +218,7 @@ public class EnemyTests
     [Fact]
     public void An_attack_ends_in_idle_when_its_clip_has_played()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("01").MoveSpeed = 0;
         var enemy = b.Spawn("01", 2, 0);
         b.PlaceUnit(2, -30);
@@ -238,7 +238,7 @@ public class EnemyTests
     [InlineData(100f, 0.2f)]
     public void The_countdown_is_7_minus_a_tenth_of_the_attack_speed(float attackSpeed, float countdown)
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("01").AttackSpeed = attackSpeed;
         var enemy = b.Spawn("01", 2, 600);
         b.World.Step();
@@ -252,7 +252,7 @@ public class EnemyTests
     [InlineData(true, 20f, 1)] // a critical projectile of damage 10 removes 20
     public void A_critical_hit_doubles_the_damage_and_shows_the_marker(bool isCrit, float lost, int markers)
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("01", 2, 600);
         b.World.Step();
         enemy.GetHit(10, isCrit);
@@ -265,7 +265,7 @@ public class EnemyTests
     [Fact]
     public void The_health_bar_drains_to_the_health_left_and_shows_only_below_full()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("01", 2, 600);
         b.World.RunFor(0.5);
         Assert.False(enemy.healthBar!.GameObject.ActiveSelf);
@@ -283,7 +283,7 @@ public class EnemyTests
     [Fact]
     public void The_battle_camera_draws_the_bar_only_once_hurt_and_the_ice_over_the_body()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("01", 2, 300);
         b.World.RunFor(0.5);
         var list = new DrawList();
@@ -325,7 +325,7 @@ public class EnemyTests
     [Fact]
     public void A_frozen_enemy_neither_walks_nor_attacks_and_thaws_after_its_time()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("01", 2, 60);
         var unit = b.PlaceUnit(2, 0);
         b.World.Step();
@@ -351,7 +351,7 @@ public class EnemyTests
     [Fact]
     public void Freezing_a_frozen_enemy_again_restarts_its_freeze_time()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("01", 2, 600);
         b.World.Step();
         enemy.GetFreeze(2);
@@ -367,7 +367,7 @@ public class EnemyTests
     [Fact]
     public void The_freeze_immune_kind_keeps_walking_and_shows_its_marker_for_2_seconds()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("03", 2, 600);
         var marker = Master.GetChildByName(enemy.GameObject, "CanNotEffectSkill2")!;
         b.World.Step();
@@ -392,7 +392,7 @@ public class EnemyTests
     [InlineData("3", 3)]
     public void A_dead_enemy_drops_its_coins_and_leaves_its_lane_once(string coinDrop, int coins)
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.RegisterGoldDrop();
         b.Record("01").CoinDrop = coinDrop;
         var enemy = b.Spawn("01", 2, 600);
@@ -423,7 +423,7 @@ public class EnemyTests
     [Fact]
     public void A_coin_drop_of_2_or_3_drops_either_count()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.RegisterGoldDrop();
         b.Record("01").CoinDrop = "2,3";
         var seen = new HashSet<int>();
@@ -441,7 +441,7 @@ public class EnemyTests
     [Fact]
     public void A_coin_drop_that_is_not_a_number_is_reported_and_drops_nothing()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.RegisterGoldDrop();
         b.Record("01").CoinDrop = "two";
         var enemy = b.Spawn("01", 2, 600);
@@ -455,7 +455,7 @@ public class EnemyTests
     [Fact]
     public void Without_a_coin_template_a_death_drops_nothing_and_goes_on()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn("01", 2, 600);
         b.World.Step();
         enemy.Dead();
@@ -467,12 +467,12 @@ public class EnemyTests
     [Fact]
     public void Reaching_the_left_edge_loses_the_battle_at_once_and_grants_nothing()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.RegisterGoldDrop();
         b.Record("01").MoveSpeed = 300;
         var kills = QuestDataController.GetCurrentProgressValue("01");
         Assert.True(Master.isGameStart);
-        var enemy = b.Spawn("01", 2, EnemyBattle.EscapeX + 100);
+        var enemy = b.Spawn("01", 2, EnemyTestBattle.EscapeX + 100);
         Assert.True(b.World.RunUntil(() => enemy.GameObject.IsDestroyed, 120));
         Assert.Equal(1, b.Gameplay.zombiesEscaped);
         Assert.True(Master.isLevelComplete);
@@ -485,7 +485,7 @@ public class EnemyTests
     [Fact]
     public void A_newly_met_kind_is_recorded_2_5_seconds_after_it_appears()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Spawn("02", 2, 600);
         b.World.RunFor(2.4);
         Assert.False(Master.EnemyData!.IsEnemyUnlock("02"));
@@ -496,7 +496,7 @@ public class EnemyTests
     [Fact]
     public void An_enemy_without_a_record_is_reported_and_leaves_without_effects()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.RegisterGoldDrop();
         var enemy = b.Spawn("01", 2, 600);
         enemy.enemyID = "88";
@@ -512,7 +512,7 @@ public class EnemyTests
     [Fact]
     public void The_rock_thrower_hits_a_unit_far_ahead_with_a_volley_that_slides_left()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("05").MoveSpeed = 0; // range 280
         var thrower = (Enemy05)b.Spawn("05", 2, 200);
         var unit = b.PlaceUnit(2, 0);
@@ -550,7 +550,7 @@ public class EnemyTests
     [Fact]
     public void The_bomber_blows_itself_up_beside_the_unit_and_its_blast_stays_on_through_its_death()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.RegisterGoldDrop();
         var bomber = b.Spawn("06", 2, 60);
         var unit = b.PlaceUnit(2, 0);
@@ -572,7 +572,7 @@ public class EnemyTests
     [Fact]
     public void The_bloater_bursts_after_its_death_and_hurts_the_unit_beside_it()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("07").MoveSpeed = 0;
         var bloater = (Enemy07)b.Spawn("07", 2, 0);
         var unit = b.PlaceUnit(2, 80); // behind it: no blow, but next to the burst
@@ -592,7 +592,7 @@ public class EnemyTests
     [Fact]
     public void The_bloaters_fuse_belongs_to_the_battle_and_does_nothing_once_it_is_gone()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var bloater = (Enemy07)b.Spawn("07", 2, 0);
         b.World.Step();
         bloater.Dead();
@@ -609,7 +609,7 @@ public class EnemyTests
     [Fact]
     public void The_jammer_stops_at_its_post_and_blocks_placement_until_frozen_or_killed()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var jammer = b.Spawn("09", 2, 560);
         Assert.True(b.World.RunUntil(() => b.Gameplay.isBlockUnitSelectByEnemy, 300));
         Assert.InRange(jammer.Transform.LocalPosition.X, 490 - 11, 490);
@@ -640,7 +640,7 @@ public class EnemyTests
     [Fact]
     public void Two_jammers_block_placement_until_the_last_of_them_stops()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var first = b.Spawn("09", 1, 480);
         var second = b.Spawn("09", 3, 480);
         b.World.RunFor(0.5);
@@ -664,7 +664,7 @@ public class EnemyTests
     [Fact]
     public void A_jammer_not_yet_at_its_post_does_not_lift_the_block_of_one_that_is()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("09").MoveSpeed = 0;
         var posted = b.Spawn("09", 1, 480);
         var coming = b.Spawn("09", 3, 700); // checked after the posted one, every time
@@ -682,7 +682,7 @@ public class EnemyTests
     [Fact]
     public void The_jammer_does_not_block_before_its_post()
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         b.Record("09").MoveSpeed = 0;
         var jammer = b.Spawn("09", 2, 600);
         b.World.RunFor(1);
@@ -701,7 +701,7 @@ public class EnemyTests
     [InlineData("09")]
     public void Every_enemy_template_has_the_parts_the_enemy_looks_up(string id)
     {
-        using var b = new EnemyBattle();
+        using var b = new EnemyTestBattle();
         var enemy = b.Spawn(id, 2, 600);
         Assert.Equal("Enemy_" + id, enemy.Name);
         Assert.Equal("Enemy", enemy.Tag);

@@ -13,6 +13,7 @@ public partial class Config : Behaviour
 {
     public const string labelDoubleSpeed = "2X";
     public const string labelNormalSpeed = "1X";
+    public const string levelSelectedDialog = "LevelSelected";
 
     private sealed class Holder
     {
@@ -100,8 +101,7 @@ public partial class Config : Behaviour
     {
         Master.PlaySoundButtonClick();
         levelIndex = LevelIndex;
-        // PENDING-DIALOGS: Master.UI.ShowDialog("LevelSelected", 0.5, none, FromTop, block, highlight) once the dialogs are in.
-        DebugLog.Log("Level select: dialog LevelSelected for level " + levelIndex.ToString(CultureInfo.InvariantCulture));
+        ShowDialog(Master.UI, levelSelectedDialog, 0.5f, null);
     }
 
     public void OpenEasy()
@@ -132,8 +132,18 @@ public partial class Config : Behaviour
             });
             return;
         }
-        // PENDING-DIALOGS: Master.UIMenu.ShowDialog(FillEnergyDialog, 0.3, ["GoToLevel", level], FromTop, block, highlight) once the dialogs are in.
-        DebugLog.Log("Level select: energy dialog FillEnergyDialog GoToLevel," + levelIndex.ToString(CultureInfo.InvariantCulture));
+        ShowDialog(Master.UIMenu, UIController.Dialog.ListDialogs.FillEnergyDialog, 0.3f, ["GoToLevel", levelIndex.ToString(CultureInfo.InvariantCulture)]);
+    }
+
+    /// <summary>From the top, blocking touches behind it, highlighted.</summary>
+    private static void ShowDialog(UIController? ui, string dialogName, float duration, string[]? agruments)
+    {
+        if (ui is null)
+        {
+            DebugLog.LogWarning($"Level select: no UI controller to show \"{dialogName}\"");
+            return;
+        }
+        ui.ShowDialog(dialogName, duration, agruments, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
     }
 
     /// <summary>Developer shortcut: the battle ends and the result dialog opens.</summary>

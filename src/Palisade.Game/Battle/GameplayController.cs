@@ -162,9 +162,12 @@ public partial class GameplayController : Behaviour
     /// <summary>The doors of the scene change are still opening: the level starts when they are open. False when there are none.</summary>
     private static bool StartAfterTransition(Action action)
     {
-        // PENDING-TRANSITION: hand the action to the opening doors (their tempOnComplete) once the transition is in.
-        _ = action;
-        return false;
+        if (Transition.Current is not { } doors)
+        {
+            return false;
+        }
+        doors.tempOnComplete = action;
+        return true;
     }
 
     /// <summary>The level title on the HUD, then the waves (unless the tutorial holds the battle).</summary>
@@ -259,11 +262,8 @@ public partial class GameplayController : Behaviour
     }
 
     /// <summary>The result dialog: from the top in 0.6 s, blocking, highlighted.</summary>
-    public static void ShowLevelCompleteDialog()
-    {
-        // PENDING-DIALOGS: Master.UIGameplay.ShowDialog(LevelCompleteDialog, 0.6, none, FromTop, block, highlight) once the dialogs are in.
-        DebugLog.Log("Battle: result dialog LevelCompleteDialog");
-    }
+    public static void ShowLevelCompleteDialog() =>
+        ShowDialog(UIController.Dialog.ListDialogs.LevelCompleteDialog, 0.6f, null);
 
     // ------------------------------------------------------------------ leaving
 
@@ -311,10 +311,18 @@ public partial class GameplayController : Behaviour
     }
 
     /// <summary>The energy dialog: from the top in 0.5 s, blocking, highlighted.</summary>
-    private static void ShowEnergyDialog(string[] agruments)
+    private static void ShowEnergyDialog(string[] agruments) =>
+        ShowDialog(UIController.Dialog.ListDialogs.FillEnergyDialog, 0.5f, agruments);
+
+    /// <summary>A battle dialog from the top, blocking touches behind it, highlighted.</summary>
+    private static void ShowDialog(string dialogName, float duration, string[]? agruments)
     {
-        // PENDING-DIALOGS: Master.UIGameplay.ShowDialog(FillEnergyDialog, 0.5, agruments, FromTop, block, highlight) once the dialogs are in.
-        DebugLog.Log("Battle: energy dialog FillEnergyDialog " + string.Join(",", agruments));
+        if (Master.UI is not { } ui)
+        {
+            DebugLog.LogWarning($"Battle: no UI controller to show \"{dialogName}\"");
+            return;
+        }
+        ui.ShowDialog(dialogName, duration, agruments, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
     }
 }
 

@@ -162,15 +162,7 @@ public static class PlayScene
                 new GameObject("Config").With(new Config { speedButton = speedButton })), UiLayer);
     }
 
-    /// <summary>Puts an object and everything under it on one camera layer.</summary>
-    public static GameObject OnLayer(GameObject root, int layer)
-    {
-        foreach (var go in root.SelfAndDescendants())
-        {
-            go.Layer = layer;
-        }
-        return root;
-    }
+    private static GameObject OnLayer(GameObject root, int layer) => Palisade.Game.Layers.SetLayerRecursively(root, layer);
 }
 
 /// <summary>

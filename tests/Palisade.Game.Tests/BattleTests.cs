@@ -343,6 +343,72 @@ public class BattleTests
         Assert.Null(Master.Gameplay);
     }
 
+    [Fact]
+    public void A_battle_reached_through_the_doors_starts_only_when_they_are_open()
+    {
+        using var b = new BattleWorld(BattleWorld.Record(3, Allowed, BattleWorld.Wave(BattleWorld.Seq(1000, 1))));
+        var first = b.Gameplay;
+        first.ReplayGame();
+        Assert.True(b.World.RunUntil(() => Master.Gameplay is { } g && g != first, 120));
+        b.World.Step();
+        Assert.NotNull(Transition.Current);
+        Assert.False(Master.isGameStart);
+        var gold = Master.Gameplay!.gold;
+        Assert.True(b.World.RunUntil(() => Transition.Current is null, 120));
+        Assert.True(Master.isGameStart);
+        Assert.Equal(gold, Master.Gameplay.gold); // no gold while the doors were opening
+    }
+
+    [Theory]
+    [InlineData(false, 3, 2)]
+    [InlineData(true, 4, 2)]
+    [InlineData(false, 3, 0)]
+    public void Level_select_starts_the_chosen_level_and_mode_or_asks_the_menu_for_energy(bool hard, int level, int energy)
+    {
+        using var b = new BattleWorld(BattleWorld.Record(3, Allowed, BattleWorld.Wave(BattleWorld.Seq(1000, 1))));
+        Master.Stats!.Energy = energy;
+        var first = b.Gameplay;
+        var config = Config.instance!;
+        config.OpenSelectedPanel(level);
+        Assert.Equal(level, config.levelIndex);
+        if (hard)
+        {
+            config.OpenHard();
+        }
+        else
+        {
+            config.OpenEasy();
+        }
+        b.RunFor(3);
+        Assert.Equal(hard, Master.isHardMode);
+        if (energy > 0)
+        {
+            Assert.NotSame(first, Master.Gameplay);
+            Assert.Equal(level, LevelDataController.CurrentLevelNow());
+            var list = hard ? Master.LevelData!.levelDataCollection.ListLevelDataHard : Master.LevelData!.levelDataCollection.ListLevelData;
+            Assert.Same(list[level - 1], Master.Level!.currentLevelData);
+        }
+        else
+        {
+            Assert.Same(first, Master.Gameplay);
+            Assert.True(b.Log.Contains(LogLevel.Warning, "no UI controller to show \"FillEnergyDialog\""));
+        }
+    }
+
+    [Fact]
+    public void Auto_win_ends_the_battle_and_opens_the_result()
+    {
+        using var b = new BattleWorld(BattleWorld.Record(3, Allowed, BattleWorld.Wave(BattleWorld.Seq(1000, 1))));
+        Config.instance!.AutoWin();
+        Assert.Equal((false, true), (Master.isGameStart, Master.isLevelComplete));
+        b.World.Steps(2);
+        Assert.Single(b.Dialogs(UIController.Dialog.ListDialogs.LevelCompleteDialog));
+        var gold = b.Gameplay.gold;
+        b.RunFor(3);
+        Assert.Equal(gold, b.Gameplay.gold);
+        Assert.Single(b.Dialogs(UIController.Dialog.ListDialogs.LevelCompleteDialog)); // the end check does not open a second one
+    }
+
     [Theory]
     [InlineData(15, 1)]
     [InlineData(16, 2)]

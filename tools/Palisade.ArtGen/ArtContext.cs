@@ -5,11 +5,14 @@ using SkiaSharp;
 namespace Palisade.ArtGen;
 
 /// <summary>Where generators write: PNGs (with optional pivot/border meta), 16-bit PCM WAVs, and the contact sheet.</summary>
-public sealed class ArtContext(string outDir)
+public sealed class ArtContext(string outDir, string fontsDir)
 {
     private readonly List<(string Group, string Label, SKBitmap Thumb)> sheet = [];
 
     public string OutDir { get; } = outDir;
+
+    /// <summary>The repository's assets/Fonts: pictures with text use the game's own faces.</summary>
+    public string FontsDir { get; } = fontsDir;
 
     public int FilesWritten { get; private set; }
 

@@ -26,8 +26,9 @@ public static class Program
                     return 2;
             }
         }
-        outDir ??= Path.Combine(FindRepoRoot(), "assets");
-        var ctx = new ArtContext(outDir);
+        var repoAssets = Path.Combine(FindRepoRoot(), "assets");
+        outDir ??= repoAssets;
+        var ctx = new ArtContext(outDir, Path.Combine(repoAssets, "Fonts"));
         var generators = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IArtGenerator).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IArtGenerator)Activator.CreateInstance(t)!)

@@ -15,7 +15,7 @@ public sealed class StageBackgrounds : IArtGenerator
 
     public void Generate(ArtContext ctx)
     {
-        Art.LoadFonts(ctx.OutDir);
+        Art.LoadFonts(ctx.FontsDir);
         Art.Save(ctx, "Textures/Background/bg_stage_1", Fields(), "Backgrounds");
         Art.Save(ctx, "Textures/Background/bg_stage_2", Town(), "Backgrounds");
         Art.Save(ctx, "Textures/Background/bg_stage_3", Graveyard(), "Backgrounds");

@@ -10,17 +10,24 @@ public static class Art
     private static SKTypeface? bold;
     private static SKTypeface? regular;
 
-    /// <summary>Fonts come from assets/Fonts so text in pictures matches the game's labels.</summary>
-    public static void LoadFonts(string assetsDir)
+    /// <summary>
+    /// Fonts come from the repository's assets/Fonts, whatever the output folder, so text in pictures matches
+    /// the game's labels and a run into another folder writes the same bytes.
+    /// </summary>
+    public static void LoadFonts(string fontsDir)
     {
         if (bold is not null)
         {
             return;
         }
-        var b = Path.Combine(assetsDir, "Fonts", "main-bold.ttf");
-        var r = Path.Combine(assetsDir, "Fonts", "main.ttf");
-        bold = File.Exists(b) ? SKTypeface.FromFile(b) : SKTypeface.Default;
-        regular = File.Exists(r) ? SKTypeface.FromFile(r) : SKTypeface.Default;
+        var b = Path.Combine(fontsDir, "main-bold.ttf");
+        var r = Path.Combine(fontsDir, "main.ttf");
+        if (!File.Exists(b) || !File.Exists(r))
+        {
+            throw new FileNotFoundException($"The game's fonts are missing from {fontsDir}; text in pictures would not match");
+        }
+        bold = SKTypeface.FromFile(b);
+        regular = SKTypeface.FromFile(r);
     }
 
     public static SKTypeface Bold => bold ?? SKTypeface.Default;

@@ -12,7 +12,7 @@ public sealed class BattleEffects : IArtGenerator
 
     public void Generate(ArtContext ctx)
     {
-        Art.LoadFonts(ctx.OutDir);
+        Art.LoadFonts(ctx.FontsDir);
         const string g = "Effects";
         for (var i = 0; i < CoinFrames; i++)
         {

@@ -16,7 +16,7 @@ public sealed class Skills : IArtGenerator
 
     public void Generate(ArtContext ctx)
     {
-        Art.LoadFonts(ctx.OutDir);
+        Art.LoadFonts(ctx.FontsDir);
         const string g = "Skills";
         for (var id = 1; id <= 3; id++)
         {

@@ -10,7 +10,7 @@ public sealed class HudArt : IArtGenerator
 
     public void Generate(ArtContext ctx)
     {
-        Art.LoadFonts(ctx.OutDir);
+        Art.LoadFonts(ctx.FontsDir);
         const string g = "HUD";
         const string dir = "Textures/UI/Gameplay/";
         Art.Save(ctx, dir + "top_bar", UiKit.Inset(128, 72, 20, new SKColor(44, 40, 56, 220)), g, border: (24, 24, 24, 24));

@@ -13,7 +13,7 @@ public sealed class IconSet : IArtGenerator
 
     public void Generate(ArtContext ctx)
     {
-        Art.LoadFonts(ctx.OutDir);
+        Art.LoadFonts(ctx.FontsDir);
         const string g = "Icons";
         Art.Save(ctx, "Textures/UI/gem_icon", Icon(64, (c, s) => Glyphs.Gem(c, s / 2, s / 2, s * 0.86f, Glyphs.GemBlue)), g);
         Art.Save(ctx, "Textures/UI/star_icon", Icon(64, (c, s) => Glyphs.Star(c, s / 2, s / 2, s * 0.92f, Glyphs.Gold)), g);

@@ -16,7 +16,7 @@ public sealed class MenuArt : IArtGenerator
 
     public void Generate(ArtContext ctx)
     {
-        Art.LoadFonts(ctx.OutDir);
+        Art.LoadFonts(ctx.FontsDir);
         Art.Save(ctx, "Textures/UI/Title/title_bg", TitleBackground(), "Menu");
         Art.Save(ctx, "Textures/UI/Title/logo", Logo(), "Menu");
         Art.Save(ctx, "Textures/UI/Menu/LevelMap", LevelMap(), "Menu");

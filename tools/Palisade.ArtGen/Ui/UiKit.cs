@@ -24,7 +24,7 @@ public sealed class UiKit : IArtGenerator
 
     public void Generate(ArtContext ctx)
     {
-        Art.LoadFonts(ctx.OutDir);
+        Art.LoadFonts(ctx.FontsDir);
         const string g = "UI kit";
         Art.Save(ctx, "Textures/UI/Dialog/panel", Panel(192, 192, 30, Wood, Parchment, 16), g, border: (44, 44, 44, 44));
         Art.Save(ctx, "Textures/UI/Dialog/panel_inner", Inset(96, 96, 16, new SKColor(230, 204, 156)), g, border: (22, 22, 22, 22));

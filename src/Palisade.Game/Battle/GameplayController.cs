@@ -173,7 +173,11 @@ public partial class GameplayController : Behaviour
     /// <summary>The level title on the HUD, then the waves (unless the tutorial holds the battle).</summary>
     public void FirstLoadLevel()
     {
-        // PENDING-HUD: Master.UIGameplay.ShowLevelTitle(AfterLevelTitle) once the HUD shows it; without it the battle starts at once.
+        if (Master.UIGameplay is { } hud)
+        {
+            hud.ShowLevelTitle(AfterLevelTitle);
+            return;
+        }
         AfterLevelTitle();
     }
 

@@ -159,7 +159,8 @@ public static class PlayScene
                 new GameObject("Camera").With(new Camera { Depth = UiCameraDepth, CullingMask = 1 << UiLayer }),
                 new GameObject("Dialogs"),
                 speedButton,
-                new GameObject("Config").With(new Config { speedButton = speedButton })), UiLayer);
+                new GameObject("Config").With(new Config { speedButton = speedButton }))
+            .Child([.. HudTemplates.HudObjects()]), UiLayer);
     }
 
     private static GameObject OnLayer(GameObject root, int layer) => Palisade.Game.Layers.SetLayerRecursively(root, layer);

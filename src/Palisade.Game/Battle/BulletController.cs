@@ -1,0 +1,170 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// A defender's projectile: flies right along its lane and damages the first enemy it touches, once. The
+/// firing unit sets <see cref="damage"/> and <see cref="isCrit"/>; everything else is the template's. Variants
+/// (Bullet01, Bullet03Upgrade, Bullet04, Bullet06, Bullet07) hook in through <see cref="OnStarted"/>,
+/// <see cref="OnFrame"/> and <see cref="CollisionController"/>.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
+public class BulletController : Behaviour
+{
+    public enum Movement
+    {
+        /// <summary>Stays where it was made (short-lived thrusts and beams).</summary>
+        Fixed = 0,
+        Move = 1,
+    }
+
+    public const string enemyTag = "Enemy";
+
+    /// <summary>Past this local x the projectile has left the field.</summary>
+    public const float maxLocalX = 1280f;
+
+    /// <summary>The impact clip is watched from this long after it starts.</summary>
+    public const float clipWatchDelay = 0.01f;
+
+    public float damage;
+    public bool isCrit;
+    public Animator? animator;
+    public bool isChild;
+    public bool autoPlayAnimation;
+    public string animationName = "";
+    public bool playAnimationWhenHitZombie;
+    public string animationNameWhenHitZombie = "";
+    public Movement movement = Movement.Move;
+    public float moveSpeed;
+    public bool isPlaySoundWhenHitEnemy;
+    public string soundName = "";
+    public bool isHitEnemy;
+
+    protected override void Awake() => animator = GetComponent<Animator>();
+
+    protected override void Start()
+    {
+        if (autoPlayAnimation && animator is not null)
+        {
+            animator.Play(animationName);
+        }
+        if (isChild)
+        {
+            TakeParentNumbers();
+        }
+        OnStarted();
+    }
+
+    protected override void Update()
+    {
+        if (Transform.LocalPosition.X > maxLocalX)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        if (movement == Movement.Move && !isHitEnemy)
+        {
+            MoveRight(moveSpeed);
+        }
+        OnFrame();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => CollisionController(other.GameObject);
+
+    protected override void OnCollisionEnter2D(Collision2D collision) => CollisionController(collision.GameObject);
+
+    // ------------------------------------------------------------------ hooks
+
+    protected virtual void OnStarted() { }
+
+    protected virtual void OnFrame() { }
+
+    /// <summary>
+    /// The first enemy touched takes the hit. The projectile's own shapes go at once, so an enemy overlapping
+    /// the first one in the same step is not hit as well.
+    /// </summary>
+    public virtual void CollisionController(GameObject obj)
+    {
+        if (isHitEnemy || !obj.Alive() || !obj.CompareTag(enemyTag))
+        {
+            return;
+        }
+        if (obj.GetComponent<EnemyController>() is not { } enemy)
+        {
+            DebugLog.LogWarning($"Projectile '{Name}': '{obj.Name}' is tagged \"{enemyTag}\" but is no enemy; no hit");
+            return;
+        }
+        isHitEnemy = true;
+        foreach (var shape in GameObject.GetComponents<Collider2D>())
+        {
+            GameObject.Destroy(shape);
+        }
+        enemy.GetHit(damage, isCrit);
+        if (!playAnimationWhenHitZombie)
+        {
+            return; // stays where it hit until its lifetime, if any, ends
+        }
+        if (isPlaySoundWhenHitEnemy)
+        {
+            Master.Audio?.PlaySound(soundName);
+        }
+        PlayAndDestroy(animationNameWhenHitZombie);
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    /// <summary>Moves right in the parent's space by <paramref name="speed"/> local units per second of game time.</summary>
+    protected void MoveRight(float speed)
+    {
+        if (speed != 0)
+        {
+            Transform.LocalPosition += new Vector3(speed * Time.DeltaTime, 0, 0);
+        }
+    }
+
+    /// <summary>A piece of a compound projectile hits as hard as the whole.</summary>
+    private void TakeParentNumbers()
+    {
+        if (Transform.Parent?.GameObject.GetComponent<BulletController>() is { } parent)
+        {
+            damage = parent.damage;
+            isCrit = parent.isCrit;
+        }
+        else
+        {
+            DebugLog.LogError($"Projectile '{Name}' is a piece but its parent is no projectile; it keeps damage {damage}");
+        }
+    }
+
+    /// <summary>Plays the impact clip and removes the projectile once the clip has run through.</summary>
+    private void PlayAndDestroy(string clip)
+    {
+        if (animator is null || !animator.HasState(clip))
+        {
+            DebugLog.LogWarning($"Projectile '{Name}': no impact animation '{clip}'; it goes at once");
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        animator.Speed = 1;
+        animator.Play(clip);
+        StartRoutine(DestroyAfterClip(clip));
+    }
+
+    private IEnumerator DestroyAfterClip(string clip)
+    {
+        yield return Wait.Seconds(clipWatchDelay);
+        while (animator.Alive())
+        {
+            var state = animator!.GetCurrentState();
+            if (!state.IsName(clip) || (state.NormalizedTime > 1f && !animator.IsInTransition))
+            {
+                break;
+            }
+            yield return null;
+        }
+        GameObject.Destroy(GameObject);
+    }
+}

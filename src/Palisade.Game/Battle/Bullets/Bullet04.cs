@@ -1,0 +1,23 @@
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>The sling shot that breaks into pieces: each direct child is a projectile of its own that hits as hard as the shot.</summary>
+public class Bullet04 : BulletController
+{
+    protected override void OnStarted()
+    {
+        foreach (var child in Transform.Children)
+        {
+            if (child.GameObject.GetComponent<BulletController>() is { } piece)
+            {
+                piece.damage = damage;
+                piece.isCrit = isCrit;
+            }
+            else
+            {
+                DebugLog.LogError($"Projectile '{Name}': its piece '{child.GameObject.Name}' is no projectile");
+            }
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// A coin a killed enemy scatters: it hops up and aside, lies where it lands, and when the player taps it
+/// flies to the HUD's gold total and adds <see cref="StatsController.GoldPerCoin"/> battle gold, once.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
+public class GoldDrop : Behaviour
+{
+    /// <summary>The HUD label the collected coin flies to.</summary>
+    public const string totalGoldLabelName = "TotalGoldValue";
+
+    public const float timeToCollect = 0.7f;
+
+    /// <summary>Horizontal kicks, one picked at random per coin.</summary>
+    public static readonly IReadOnlyList<int> kickValues = [-20, -18, -16, 16, 18, 20];
+
+    /// <summary>Vertical kick: a whole number from this up to and including <see cref="kickUpMax"/>.</summary>
+    public const int kickUpMin = 60;
+    public const int kickUpMax = 69;
+
+    public Rigidbody2D? rgBody2d;
+    public float firstY;
+
+    /// <summary>Tapped: the coin is on its way and counts for nothing more.</summary>
+    public bool isCollected;
+
+    protected override void Awake() => rgBody2d = GetComponent<Rigidbody2D>();
+
+    protected override void Start()
+    {
+        if (Master.Gameplay is null)
+        {
+            DebugLog.LogError($"Coin '{Name}' appeared outside a battle; tapping it adds no gold");
+        }
+        MoveToHud();
+        firstY = Transform.Position.Y;
+        Kick();
+    }
+
+    protected override void Update()
+    {
+        if (rgBody2d.Alive() && Transform.Position.Y < firstY)
+        {
+            RemoveBody();
+        }
+    }
+
+    public void OnTouchIn()
+    {
+        if (isCollected)
+        {
+            return;
+        }
+        isCollected = true;
+        RemoveBody();
+        Master.Audio?.PlaySound("snd_getGold");
+        if (TotalGoldLabel() is { } label)
+        {
+            Tween.Move(GameObject, label.Transform.Position, timeToCollect).OnComplete(Collect);
+        }
+        else
+        {
+            // No HUD to fly to: the gold comes when the coin would have arrived.
+            Master.WaitAndDo(timeToCollect, Collect, this);
+        }
+    }
+
+    /// <summary>Drawn with the HUD and touched through its camera, at the same place on screen.</summary>
+    private void MoveToHud()
+    {
+        if (Master.UIGameplay is not { } hud)
+        {
+            return; // no HUD yet: the coin stays on the field
+        }
+        var root = hud.uiRoot.Alive() ? hud.uiRoot! : hud.GameObject;
+        Layers.SetLayerRecursively(GameObject, root.Layer);
+        Transform.SetParent(root.Transform, worldPositionStays: true);
+    }
+
+    private void Kick()
+    {
+        if (rgBody2d is null)
+        {
+            DebugLog.LogWarning($"Coin '{Name}' has no physics body; it does not hop");
+            return;
+        }
+        var force = new Vector2(kickValues[Random.Shared.Next(kickValues.Count)], Random.Shared.Next(kickUpMin, kickUpMax + 1));
+        // A force acts over one fixed step; as an impulse of that size the hop is the same at every game speed.
+        rgBody2d.AddForce(force * TimeState.FixedStep, ForceMode2D.Impulse);
+    }
+
+    private void RemoveBody()
+    {
+        if (rgBody2d.Alive())
+        {
+            GameObject.Destroy(rgBody2d);
+        }
+        rgBody2d = null;
+    }
+
+    private static GameObject? TotalGoldLabel() =>
+        Master.UIGameplay is { } hud ? Master.GetChildByName(hud.uiRoot.Alive() ? hud.uiRoot : hud.GameObject, totalGoldLabelName) : null;
+
+    private void Collect()
+    {
+        if (Master.Gameplay is { } gameplay)
+        {
+            gameplay.gold += StatsController.GoldPerCoin;
+        }
+        GameObject.Destroy(GameObject);
+    }
+}

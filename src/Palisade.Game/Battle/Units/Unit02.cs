@@ -1,0 +1,21 @@
+namespace Palisade.Game;
+
+/// <summary>The shield bearer: a short sword blow that never needs ammunition.</summary>
+public class Unit02 : UnitController
+{
+    public const float shootSpeed = 0.5f;
+    public const float blowLifetime = 0.5f;
+
+    public override void Shoot()
+    {
+        if (!CanShoot(refuseWhileShooting: true))
+        {
+            return;
+        }
+        SetAnimatorSpeed(shootSpeed);
+        CountShot(useAmmo: false);
+        SetTimeToShoot();
+        PlayShootAnimation();
+        CreateBullet(blowLifetime);
+    }
+}

@@ -1,0 +1,21 @@
+namespace Palisade.Game;
+
+/// <summary>The engineer: the bolt thrower looses its bolt a moment into the shot.</summary>
+public class Unit07 : UnitController
+{
+    public const float shootSpeed = 0.6f;
+    public const float boltDelay = 0.1f;
+
+    public override void Shoot()
+    {
+        if (!CanShoot(refuseWhileShooting: true))
+        {
+            return;
+        }
+        SetAnimatorSpeed(shootSpeed);
+        CountShot(useAmmo: true);
+        SetTimeToShoot();
+        PlayShootAnimation();
+        CreateBulletLater(boltDelay, -1);
+    }
+}

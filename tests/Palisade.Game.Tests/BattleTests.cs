@@ -38,6 +38,14 @@ internal sealed class BattleWorld : IDisposable
             (hard ? levels.ListLevelDataHard : levels.ListLevelData)[levelNumber - 1] = level;
         }
         World.Step();
+        SkipLevelTitle();
+    }
+
+    /// <summary>The level title holds the waves for two seconds; these tests take the battle from its first step.</summary>
+    public static void SkipLevelTitle()
+    {
+        Master.UIGameplay?.StopAllRoutines();
+        GameplayController.StartBattle();
     }
 
     public GameTestWorld Game { get; }
@@ -355,7 +363,8 @@ public class BattleTests
         Assert.False(Master.isGameStart);
         var gold = Master.Gameplay!.gold;
         Assert.True(b.World.RunUntil(() => Transition.Current is null, 120));
-        Assert.True(Master.isGameStart);
+        Assert.False(Master.isGameStart); // the level title comes first
+        Assert.True(b.World.RunUntil(() => Master.isGameStart, 180));
         Assert.Equal(gold, Master.Gameplay.gold); // no gold while the doors were opening
     }
 

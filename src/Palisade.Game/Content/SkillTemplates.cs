@@ -48,7 +48,7 @@ public static class SkillTemplates
     [Template("Skills/Skill_01")]
     public static GameObject Mine() =>
         SkillRoot("Skill_01", new GameObject(SkillChildName).At(0, -MineBelowLine).With(
-            new SpriteRenderer { SpritePath = AssetManifest.Frame(Skill_01.animationFolder, 0), DrawSize = new Vector2(110, 110), PixelsPerUnit = 1, SortingLayer = "Characters", SortingOrder = -1 },
+            new SpriteRenderer { SpritePath = AssetManifest.Frame(Skill_01.animationFolder, 0), DrawSize = new Vector2(130, 130), PixelsPerUnit = 1, SortingLayer = "Characters", SortingOrder = -1 },
             new BoxCollider2D { Size = new Vector2(60, 40), IsTrigger = true },
             new Skill_01 { skillID = "01" }));
 

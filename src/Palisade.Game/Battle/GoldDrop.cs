@@ -11,9 +11,6 @@ namespace Palisade.Game;
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class GoldDrop : Behaviour
 {
-    /// <summary>The HUD label the collected coin flies to.</summary>
-    public const string totalGoldLabelName = "TotalGoldValue";
-
     public const float timeToCollect = 0.7f;
 
     /// <summary>Horizontal kicks, one picked at random per coin.</summary>
@@ -59,7 +56,7 @@ public class GoldDrop : Behaviour
         isCollected = true;
         RemoveBody();
         Master.Audio?.PlaySound("snd_getGold");
-        if (TotalGoldLabel() is { } label)
+        if (Master.UIGameplay?.totalGoldLabel is { } label && label.Alive())
         {
             Tween.Move(GameObject, label.Transform.Position, timeToCollect).OnComplete(Collect);
         }
@@ -102,9 +99,6 @@ public class GoldDrop : Behaviour
         }
         rgBody2d = null;
     }
-
-    private static GameObject? TotalGoldLabel() =>
-        Master.UIGameplay is { } hud ? Master.GetChildByName(hud.uiRoot.Alive() ? hud.uiRoot : hud.GameObject, totalGoldLabelName) : null;
 
     private void Collect()
     {

@@ -141,7 +141,7 @@ public static class HudTemplates
             new GameObject("ShareButtons").At(0, 0).Child(
                 RoundButton("ShareFacebookButton", 262, -20, "blue", "share", 60, d => d.GetComponentInParent<LevelCompleteDialog>()?.ShareFacebookButton_OnClick()),
                 RoundButton("ShareTwitterButton", 262, -90, "blue", "share", 60, d => d.GetComponentInParent<LevelCompleteDialog>()?.ShareTwitterButton_OnClick())),
-            new GameObject("AllButtons").At(0, -240).With(new UiPanel { Depth = 3 }).Child(grid));
+            new GameObject("AllButtons").At(0, -240).Child(grid));
     }
 
     /// <summary>The middle star sits higher and bigger, like a podium.</summary>
@@ -167,7 +167,7 @@ public static class HudTemplates
         DialogShell(name, controller, new Vector2(440, 480), title).Child(
             new GameObject("Glow").At(0, 20).With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(240, 300), Depth = 1 }),
             new GameObject(pictureName).At(0, 20).With(new UiTexture { Size = new Vector2(200, 260), Depth = 2 }),
-            Label("Caption", "Unlocked for the next level", 24, DarkWood, 3).At(0, -150),
+            Label("Caption", "Unlocked for the next level", 26, Color.White, 3).At(0, -150),
             TextButton("OkButton", 0, -200, "green", "check", "OK", d => d.GetComponentInParent<DialogController>()?.Close(), 170));
 
     /// <summary>A dialog root with its controller, a wooden panel and an optional title plate.</summary>
@@ -200,7 +200,7 @@ public static class HudTemplates
             sequences.Child(new GameObject("Sequence_" + n).With(new UiPanel { Depth = EndingDepth + 1 }).Child(
                 new GameObject("Picture").With(new UiTexture { TexturePath = "Textures/UI/Ending/Sequence_" + n, Size = new Vector2(DialogTemplates.ScreenWidth, DialogTemplates.ScreenHeight) })));
         }
-        var next = TextButton("NextSequenceButton", 520, -300, "green", "next", "Next", _ => World.Current.FindComponents<EndingController>().FirstOrDefault()?.NextButton_OnClick(), 170);
+        var next = TextButton("NextSequenceButton", 520, -205, "green", "next", "Next", _ => World.Current.FindComponents<EndingController>().FirstOrDefault()?.NextButton_OnClick(), 170);
         next.AddComponent(new UiPanel { Depth = EndingDepth + 2 });
         return Layers.SetLayerRecursively(new GameObject("Ending").Scaled(0.01f).With(new UiPanel { Depth = EndingDepth }, new EndingController()).Child(
             new GameObject("BlackPanel").With(new UiPanel { Depth = EndingDepth }, new BoxCollider2D { Size = Cover })

@@ -456,6 +456,7 @@ public class EnemyTests
     public void Without_a_coin_template_a_death_drops_nothing_and_goes_on()
     {
         using var b = new EnemyTestBattle();
+        b.World.Assets.RemoveTemplate("Prefabs/GoldDrop"); // the shipped game has coins; this world has none
         var enemy = b.Spawn("01", 2, 600);
         b.World.Step();
         enemy.Dead();

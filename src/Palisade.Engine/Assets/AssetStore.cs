@@ -38,6 +38,9 @@ public sealed class AssetStore
     public void RegisterTemplate(string path, Func<GameObject> builder) =>
         templates[path] = new Template(path, builder);
 
+    /// <summary>Forgets a template, so that loading it yields nothing (a world without that piece of content).</summary>
+    public bool RemoveTemplate(string path) => templates.Remove(path);
+
     public void RegisterScene(string name, Func<IEnumerable<GameObject>> builder) => scenes[name] = builder;
 
     /// <summary>Registers every [Template] and [Scene] static method of an assembly.</summary>

@@ -516,7 +516,7 @@ public class UnitController : Behaviour
             gameplay.CheckLevelComplete();
         }
         Master.Audio?.PlaySound("snd_unitDead");
-        Master.UIGameplay?.SendMessage("HightlightUnitDeadLabel");
+        Master.UIGameplay?.HightlightUnitDeadLabel();
         PlayAnimation("Dead", FadeOutAndDestroy);
     }
 

@@ -13,18 +13,13 @@ namespace Palisade.Benchmarks;
 [MemoryDiagnoser]
 public class FixedStepBenchmark
 {
-    private const float HalfWidth = 6.4f;
-    private const float HalfHeight = 3.6f;
-    private const float BoxSize = 0.3f;
-    private const float CheckPeriod = 0.2f;
+    private const float HalfWidth = ArrayStep.HalfWidth;
+    private const float HalfHeight = ArrayStep.HalfHeight;
+    private const float BoxSize = ArrayStep.BoxSize;
+    private const float CheckPeriod = ArrayStep.CheckPeriod;
 
     private World world = null!;
-
-    // Bare loop state.
-    private float[] px = [], py = [], vx = [], vy = [], timer = [];
-    private int[] order = [];
-    private HashSet<long> touching = [], touchingNext = [];
-    private int checks, begins;
+    private ArrayStep bare = null!;
 
     [Params(300)]
     public int Count { get; set; }
@@ -36,25 +31,13 @@ public class FixedStepBenchmark
         world.Spawn(new GameObject("Camera").With(new Camera()));
         var texture = new Texture("bench/box", 30, 30) { Pixels = new byte[30 * 30 * 4] };
         var sprite = new Sprite("bench/box", texture);
-        var rng = new Random(7);
-        px = new float[Count];
-        py = new float[Count];
-        vx = new float[Count];
-        vy = new float[Count];
-        timer = new float[Count];
-        order = new int[Count];
+        bare = new ArrayStep(Count);
         for (var i = 0; i < Count; i++)
         {
-            px[i] = (float)(rng.NextDouble() * 2 - 1) * HalfWidth;
-            py[i] = (float)(rng.NextDouble() * 2 - 1) * HalfHeight;
-            vx[i] = (float)(rng.NextDouble() * 2 - 1) * 2;
-            vy[i] = (float)(rng.NextDouble() * 2 - 1) * 2;
-            timer[i] = CheckPeriod;
-            order[i] = i;
-            world.Spawn(new GameObject("Mover " + i).At(px[i], py[i]).With(
+            world.Spawn(new GameObject("Mover " + i).At(bare.X(i), bare.Y(i)).With(
                 new SpriteRenderer { Sprite = sprite },
                 new BoxCollider2D { Size = new Vector2(BoxSize, BoxSize), IsTrigger = true },
-                new Mover { Velocity = new Vector2(vx[i], vy[i]) }));
+                new Mover { Velocity = new Vector2(bare.VelocityX(i), bare.VelocityY(i)) }));
         }
         world.Steps(2); // starts done, routines running
     }
@@ -63,57 +46,7 @@ public class FixedStepBenchmark
     public void WorldStep() => world.Step();
 
     [Benchmark(Baseline = true)]
-    public int BareLoop()
-    {
-        const float dt = TimeState.FixedStep;
-        var n = Count;
-        for (var i = 0; i < n; i++)
-        {
-            px[i] += vx[i] * dt;
-            py[i] += vy[i] * dt;
-            if (px[i] < -HalfWidth || px[i] > HalfWidth)
-            {
-                vx[i] = -vx[i];
-            }
-            if (py[i] < -HalfHeight || py[i] > HalfHeight)
-            {
-                vy[i] = -vy[i];
-            }
-            timer[i] -= dt;
-            if (timer[i] <= 0)
-            {
-                timer[i] += CheckPeriod;
-                checks++;
-            }
-        }
-        var xs = px;
-        Array.Sort(order, (a, b) => xs[a].CompareTo(xs[b]));
-        touchingNext.Clear();
-        const float half = BoxSize / 2;
-        for (var s = 0; s < n; s++)
-        {
-            var a = order[s];
-            for (var t = s + 1; t < n; t++)
-            {
-                var b = order[t];
-                if (px[b] - half > px[a] + half)
-                {
-                    break;
-                }
-                if (MathF.Abs(py[a] - py[b]) <= BoxSize)
-                {
-                    var key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-                    touchingNext.Add(key);
-                    if (!touching.Contains(key))
-                    {
-                        begins++;
-                    }
-                }
-            }
-        }
-        (touching, touchingNext) = (touchingNext, touching);
-        return checks + begins;
-    }
+    public int BareLoop() => bare.Step();
 
     private sealed class Mover : Behaviour
     {

@@ -107,6 +107,8 @@ public static class Program
         var world = new World(new WorldOptions
         {
             Clock = options.Frames is null ? new SystemClock() : new ManualClock(),
+            // A --frames run is a script: same clock, same chance, same pictures every time.
+            RandomSeed = options.Frames is null ? null : 1,
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             DataDir = options.DataDir,
             LogSinks = sinks,

@@ -21,6 +21,9 @@ public sealed class WorldOptions
 
     public PlatformServices? Platform { get; init; }
 
+    /// <summary>Seed of <see cref="World.Random"/>; null draws one. Scripted runs fix it so they repeat exactly.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>Assemblies whose [Template] and [Scene] builders are registered.</summary>
     public Assembly[] ContentAssemblies { get; init; } = [];
 }
@@ -65,6 +68,7 @@ public sealed class World
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this, options.Audio ?? new NullAudioBackend());
         Platform = options.Platform ?? PlatformServices.CreateDefault(this);
+        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
         Time.RealtimeSinceStartup = Clock.Now;
         current = this;
     }
@@ -99,6 +103,9 @@ public sealed class World
     public AudioSystem Audio { get; }
 
     public PlatformServices Platform { get; }
+
+    /// <summary>The game's chance (coin kicks, criticals, drops): one source per world, seedable for repeatable runs.</summary>
+    public Random Random { get; }
 
     public string ActiveScene { get; private set; } = "";
 

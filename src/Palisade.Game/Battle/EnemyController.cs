@@ -386,7 +386,7 @@ public class EnemyController : Behaviour
         SetAnimatorSpeed(1);
         RemoveContactBox();
         DropGoldController();
-        Master.Audio?.PlaySound("snd_zombieDead" + Random.Shared.Next(1, 4).ToString(CultureInfo.InvariantCulture));
+        Master.Audio?.PlaySound("snd_zombieDead" + World.Current.Random.Next(1, 4).ToString(CultureInfo.InvariantCulture));
         QuestDataController.IncreaseProgressValue(killQuestID, 0, true);
         RemoveFromLane();
         Master.Gameplay?.CheckLevelComplete();
@@ -423,7 +423,7 @@ public class EnemyController : Behaviour
             DebugLog.LogError($"Enemy '{enemyID}': coin drop '{data?.CoinDrop}' is not a list of whole numbers; no coins dropped");
             return;
         }
-        var n = counts[Random.Shared.Next(counts.Length)];
+        var n = counts[World.Current.Random.Next(counts.Length)];
         if (n <= 0 || Master.GetTemplateByPath(goldDropTemplatePath) is not { } coin)
         {
             return;

@@ -86,7 +86,7 @@ public class GoldDrop : Behaviour
             DebugLog.LogWarning($"Coin '{Name}' has no physics body; it does not hop");
             return;
         }
-        var force = new Vector2(kickValues[Random.Shared.Next(kickValues.Count)], Random.Shared.Next(kickUpMin, kickUpMax + 1));
+        var force = new Vector2(kickValues[World.Current.Random.Next(kickValues.Count)], World.Current.Random.Next(kickUpMin, kickUpMax + 1));
         // A force acts over one fixed step; as an impulse of that size the hop is the same at every game speed.
         rgBody2d.AddForce(force * TimeState.FixedStep, ForceMode2D.Impulse);
     }

@@ -382,7 +382,7 @@ public class UnitController : Behaviour
         if (bullet.GetComponent<BulletController>() is { } controller)
         {
             controller.damage = data.Damage;
-            controller.isCrit = Random.Shared.Next(0, 101) <= data.Critical;
+            controller.isCrit = World.Current.Random.Next(0, 101) <= data.Critical;
         }
         else
         {

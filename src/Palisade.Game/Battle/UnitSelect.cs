@@ -302,7 +302,7 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         controller.SetActive(true);
         Tween.Move(unit, position.Transform.Position, 0.3f);
         gameplay.gold -= price;
-        Master.Audio?.PlaySound("snd_unitSet" + Random.Shared.Next(1, 3).ToString(CultureInfo.InvariantCulture));
+        Master.Audio?.PlaySound("snd_unitSet" + World.Current.Random.Next(1, 3).ToString(CultureInfo.InvariantCulture));
         StartCountdown();
         if (TutorialLink.Ask("CheckAndFinishTutorial", TutorialLink.BuildUnitInGameplay))
         {

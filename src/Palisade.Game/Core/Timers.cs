@@ -75,7 +75,7 @@ public sealed class IntervalRandomTime(float x, float y)
 
     public float y => time.Y;
 
-    public void RandomNextTime() => nextTime = IntervalTime.Now + time.X + (float)Random.Shared.NextDouble() * (time.Y - time.X);
+    public void RandomNextTime() => nextTime = IntervalTime.Now + time.X + (float)World.Current.Random.NextDouble() * (time.Y - time.X);
 
     public bool IsNextTime => IntervalTime.Now > nextTime;
 

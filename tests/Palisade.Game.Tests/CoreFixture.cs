@@ -15,6 +15,7 @@ internal sealed class CoreFixture : IDisposable
             AssetsRoot = AssetsRoot,
             LogSinks = [Log],
             ContentAssemblies = [typeof(Master).Assembly],
+            RandomSeed = GameTestWorld.Seed,
         });
         if (withPersistentObjects)
         {

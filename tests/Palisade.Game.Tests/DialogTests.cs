@@ -64,6 +64,7 @@ internal sealed class UiFixture
             LogSinks = [Log],
             Audio = Audio,
             ContentAssemblies = [typeof(Master).Assembly],
+            RandomSeed = GameTestWorld.Seed,
         });
         World.Spawn(World.Assets.GetTemplate("Prefabs/Core/Master")!.Build());
         World.Spawn(World.Assets.GetTemplate("Prefabs/Core/Audio")!.Build());

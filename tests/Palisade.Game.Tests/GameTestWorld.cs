@@ -23,8 +23,12 @@ public sealed class GameTestWorld : IDisposable
             DataDir = DataDir,
             LogSinks = [Log],
             ContentAssemblies = [typeof(Master).Assembly],
+            RandomSeed = Seed,
         });
     }
+
+    /// <summary>Every test world draws the same chances (coin kicks, criticals, drops), so a battle plays the same way each run.</summary>
+    public const int Seed = 20261223;
 
     public World World { get; private set; }
 
@@ -50,6 +54,7 @@ public sealed class GameTestWorld : IDisposable
             DataDir = DataDir,
             LogSinks = [Log],
             ContentAssemblies = [typeof(Master).Assembly],
+            RandomSeed = Seed,
         });
         return World;
     }

@@ -51,6 +51,8 @@ public class ScriptedBattleTests
         b.World.Step();
         b.World.Input.PointerReleased(tapAt);
         Assert.True(coin.isCollected);
+        // A kill may drop its coins on top of each other: one tap takes every coin under the finger, each once.
+        var taken = b.World.FindComponents<GoldDrop>().Count(c => c.isCollected);
         for (var i = 0; i < 60 && !coin.GameObject.IsDestroyed; i++)
         {
             b.World.Step();
@@ -60,8 +62,9 @@ public class ScriptedBattleTests
         b.World.Step();
         gains.Add(b.Gameplay.gold - gold);
         Assert.True(coin.GameObject.IsDestroyed);
-        Assert.Single(gains, g => g is 15 or 16); // 16 when the trickle falls on the same step
-        Assert.All(gains.Where(g => g is not (15 or 16)), g => Assert.InRange(g, 0, 1));
+        var coinGain = 15 * taken;
+        Assert.Single(gains, g => g == coinGain || g == coinGain + 1); // +1 when the trickle falls on the same step
+        Assert.All(gains.Where(g => g != coinGain && g != coinGain + 1), g => Assert.InRange(g, 0, 1));
 
         // The heavy one is still walking its lane; a second unit stops it.
         Assert.False(other.action.Dead);

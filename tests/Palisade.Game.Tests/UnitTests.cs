@@ -63,6 +63,7 @@ internal sealed class DefenderBattle : IDisposable
             DataDir = dataDir,
             LogSinks = [Log],
             ContentAssemblies = [typeof(Master).Assembly],
+            RandomSeed = GameTestWorld.Seed,
             Audio = Audio,
         });
         World.MakeCurrent();

@@ -82,7 +82,7 @@ public class EnemyController : Behaviour
     public bool isFirstAttack;
 
     // Each clip play and each freeze gets a number; a watcher or thaw of an older one does nothing.
-    private int clipPlay;
+    private ClipPlayer? clips;
     private int freezeCount;
 
     // The last frame the re-skin looked at, so an unchanged frame costs nothing.
@@ -476,47 +476,11 @@ public class EnemyController : Behaviour
     }
 
     /// <summary>
-    /// Starts a clip; <paramref name="onComplete"/> runs once when that play has passed its end (watched every
-    /// frame from 0.01 s after the start). A later play of any clip drops the wait.
+    /// Starts a clip; <paramref name="onComplete"/> runs once when that play has passed its end. A later play of
+    /// any clip drops the wait.
     /// </summary>
-    protected void PlayAnimation(string clip, System.Action? onComplete)
-    {
-        var play = ++clipPlay;
-        if (animator is null || !animator.HasState(clip))
-        {
-            // Nothing to watch: the step it ends goes on at once, so the enemy is never stuck in it.
-            DebugLog.LogWarning($"Enemy '{Name}': no animation '{clip}'");
-            onComplete?.Invoke();
-            return;
-        }
-        animator.Play(clip);
-        if (onComplete is not null)
-        {
-            StartRoutine(WatchClip(play, clip, onComplete));
-        }
-    }
-
-    private IEnumerator WatchClip(int play, string clip, System.Action onComplete)
-    {
-        yield return Wait.Seconds(0.01f);
-        while (play == clipPlay && animator.Alive())
-        {
-            var state = animator!.GetCurrentState();
-            if (!state.IsName(clip))
-            {
-                yield break;
-            }
-            if (state.NormalizedTime > 1f)
-            {
-                if (!animator.IsInTransition)
-                {
-                    onComplete();
-                }
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    protected void PlayAnimation(string clip, System.Action? onComplete) =>
+        (clips ??= new ClipPlayer(this, "Enemy")).Play(animator, clip, onComplete);
 
     private void CheckNewEnemy()
     {

@@ -109,7 +109,7 @@ public class UnitController : Behaviour
     public bool isHoldingTouch;
 
     // Each clip play and each freeze gets a number; a watcher or a thaw of an older one does nothing.
-    private int clipPlay;
+    private ClipPlayer? clips;
     private int freezeCount;
     private bool prepared;
     private AudioSource? upgradeSound;
@@ -778,47 +778,11 @@ public class UnitController : Behaviour
     }
 
     /// <summary>
-    /// Starts a clip; <paramref name="onComplete"/> runs once when that play has passed its end (watched every
-    /// frame from 0.01 s after the start). A later play of any clip drops the wait.
+    /// Starts a clip; <paramref name="onComplete"/> runs once when that play has passed its end. A later play of
+    /// any clip drops the wait.
     /// </summary>
-    protected void PlayAnimation(string clip, System.Action? onComplete)
-    {
-        var play = ++clipPlay;
-        if (animator is null || !animator.HasState(clip))
-        {
-            // Nothing to watch: the step it ends goes on at once, so the unit is never stuck in it.
-            DebugLog.LogWarning($"Unit '{Name}': no animation '{clip}'");
-            onComplete?.Invoke();
-            return;
-        }
-        animator.Play(clip);
-        if (onComplete is not null)
-        {
-            StartRoutine(WatchClip(play, clip, onComplete));
-        }
-    }
-
-    private IEnumerator WatchClip(int play, string clip, System.Action onComplete)
-    {
-        yield return Wait.Seconds(0.01f);
-        while (play == clipPlay && animator.Alive())
-        {
-            var state = animator!.GetCurrentState();
-            if (!state.IsName(clip))
-            {
-                yield break;
-            }
-            if (state.NormalizedTime > 1f)
-            {
-                if (!animator.IsInTransition)
-                {
-                    onComplete();
-                }
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    protected void PlayAnimation(string clip, System.Action? onComplete) =>
+        (clips ??= new ClipPlayer(this, "Unit")).Play(animator, clip, onComplete);
 
     /// <summary>The current frame comes from this unit's own folder of its look and state; lower units draw in front.</summary>
     private void SetSprite()

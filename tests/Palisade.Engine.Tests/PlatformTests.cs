@@ -120,10 +120,10 @@ public sealed class PlatformTests
 
     // ------------------------------------------------------------------ HTTP
 
-    private static HttpResult SendAndPump(World world, HttpRequestSpec spec)
+    private static HttpResult SendAndPump(World world, HttpRequestSpec request)
     {
         HttpResult? result = null;
-        world.Platform.Http.Send(spec, r => result = r);
+        world.Platform.Http.Send(request, r => result = r);
         Pump(world, () => result is not null);
         return result!;
     }

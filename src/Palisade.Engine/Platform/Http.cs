@@ -153,16 +153,16 @@ public sealed class HttpService
     public int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>
-    /// Starts <paramref name="spec"/>; <paramref name="onComplete"/> runs exactly once, on the main thread,
+    /// Starts <paramref name="request"/>; <paramref name="onComplete"/> runs exactly once, on the main thread,
     /// whatever happens (bad input included). Never throws for a bad request.
     /// </summary>
-    public void Send(HttpRequestSpec spec, Action<HttpResult> onComplete)
+    public void Send(HttpRequestSpec request, Action<HttpResult> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         HttpRequestMessage message;
         try
         {
-            message = Build(spec);
+            message = Build(request);
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException or UriFormatException)
         {
@@ -178,7 +178,7 @@ public sealed class HttpService
             HttpResult result;
             try
             {
-                result = await Transfer(message, spec.Timeout, token).ConfigureAwait(false);
+                result = await Transfer(message, request.Timeout, token).ConfigureAwait(false);
             }
             catch (Exception e)
             {
@@ -199,29 +199,29 @@ public sealed class HttpService
         old.Dispose();
     }
 
-    private HttpRequestMessage Build(HttpRequestSpec spec)
+    private HttpRequestMessage Build(HttpRequestSpec request)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (string.IsNullOrWhiteSpace(spec.Url))
+        ArgumentNullException.ThrowIfNull(request);
+        if (string.IsNullOrWhiteSpace(request.Url))
         {
             throw new ArgumentException("the address is empty");
         }
-        var full = spec.FullUrl();
+        var full = request.FullUrl();
         if (!Uri.TryCreate(full, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             // Only the part before the query: its values may be order numbers or signatures.
-            throw new ArgumentException($"'{spec.Url.Split('?')[0]}' is not an absolute http(s) address");
+            throw new ArgumentException($"'{request.Url.Split('?')[0]}' is not an absolute http(s) address");
         }
-        var message = new HttpRequestMessage(spec.Method == HttpVerb.Post ? HttpMethod.Post : HttpMethod.Get, uri);
-        if (spec.Method == HttpVerb.Post)
+        var message = new HttpRequestMessage(request.Method == HttpVerb.Post ? HttpMethod.Post : HttpMethod.Get, uri);
+        if (request.Method == HttpVerb.Post)
         {
-            message.Content = BuildContent(spec);
+            message.Content = BuildContent(request);
         }
-        else if (spec.Form.Count > 0 || spec.RawBody is not null)
+        else if (request.Form.Count > 0 || request.RawBody is not null)
         {
             log.Warning($"HTTP GET to {uri.Host}{uri.AbsolutePath} carries a form or body; it is not sent");
         }
-        foreach (var (name, value) in spec.Headers)
+        foreach (var (name, value) in request.Headers)
         {
             if (string.IsNullOrEmpty(name))
             {
@@ -246,20 +246,20 @@ public sealed class HttpService
         return message;
     }
 
-    private HttpContent BuildContent(HttpRequestSpec spec)
+    private HttpContent BuildContent(HttpRequestSpec request)
     {
-        if (spec.RawBody is not null)
+        if (request.RawBody is not null)
         {
-            if (spec.Form.Count > 0)
+            if (request.Form.Count > 0)
             {
                 log.Warning("HTTP POST has both a raw body and form fields; the form is left out");
             }
-            var raw = new ByteArrayContent(spec.RawBody);
-            raw.Headers.TryAddWithoutValidation("Content-Type", string.IsNullOrWhiteSpace(spec.ContentType) ? "application/octet-stream" : spec.ContentType);
+            var raw = new ByteArrayContent(request.RawBody);
+            raw.Headers.TryAddWithoutValidation("Content-Type", string.IsNullOrWhiteSpace(request.ContentType) ? "application/octet-stream" : request.ContentType);
             return raw;
         }
-        var fields = new List<(string Key, string Value)>(spec.Form.Count);
-        foreach (var (k, v) in spec.Form)
+        var fields = new List<(string Key, string Value)>(request.Form.Count);
+        foreach (var (k, v) in request.Form)
         {
             if (string.IsNullOrEmpty(k))
             {
@@ -268,8 +268,8 @@ public sealed class HttpService
             }
             fields.Add((k, v ?? ""));
         }
-        var multipart = spec.FormEncoding == FormEncoding.Multipart ||
-            (spec.FormEncoding == FormEncoding.Auto && fields.Exists(f => f.Value.Length > HttpRequestSpec.MultipartThreshold));
+        var multipart = request.FormEncoding == FormEncoding.Multipart ||
+            (request.FormEncoding == FormEncoding.Auto && fields.Exists(f => f.Value.Length > HttpRequestSpec.MultipartThreshold));
         if (!multipart)
         {
             return new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));

@@ -167,6 +167,30 @@ public class EnemyTests
         Assert.True(enemy.Transform.LocalPosition.X < x - 50);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_attack_rate_per_game_second_is_the_same_at_every_game_speed(float speed)
+    {
+        using var b = new EnemyTestBattle();
+        var record = b.Record("01");
+        record.MoveSpeed = 0;
+        record.AttackSpeed = 30;
+        var enemy = b.Spawn("01", 2, 0);
+        b.PlaceUnit(2, -30);
+        b.World.Time.TimeScale = speed;
+        var starts = 0;
+        var wasAttacking = false;
+        // 10 game seconds: the first blow at once, then one every 3.2 s.
+        for (var i = 0; i < (int)(60 * 10 / speed); i++)
+        {
+            b.World.Step();
+            starts += enemy.action.Attack && !wasAttacking ? 1 : 0;
+            wasAttacking = enemy.action.Attack;
+        }
+        Assert.Equal(4, starts);
+    }
+
     [Fact]
     public void Attack_speed_30_strikes_at_once_then_every_3_2_seconds_with_the_weapon_on_from_0_3_s_to_0_5_s()
     {

@@ -246,7 +246,9 @@ public class EnemyController : Behaviour
             isFirstAttack = true;
             return;
         }
-        timeToAttack -= 15f * Time.DeltaTime;
+        // Per check, not per frame time: the checks already follow the game speed, so 2X doubles the
+        // attack rate once (as it does for the units' shots), and a paused or slow display changes nothing.
+        timeToAttack -= UnitController.shotCountdownPerCheck;
         if (timeToAttack <= 0)
         {
             Attack();

@@ -83,7 +83,7 @@ public class EnemyController : Behaviour
 
     // Each clip play and each freeze gets a number; a watcher or thaw of an older one does nothing.
     private ClipPlayer? clips;
-    private int freezeCount;
+    private FreezeSpell? freezing;
 
     // The last frame the re-skin looked at, so an unchanged frame costs nothing.
     private Sprite? skinnedFrame;
@@ -355,25 +355,12 @@ public class EnemyController : Behaviour
 
     public virtual void GetFreeze(float timeFreeze)
     {
-        Master.Audio?.PlaySound("snd_freeze", 0.7f);
-        if (freezeEffect is not null)
-        {
-            freezeEffect.GameObject.SetActive(true);
-            Master.Effect?.Fill(freezeEffect, 0.6f, 0, 1, null);
-        }
         status.IsFreezing = true;
-        // A new freeze starts its own time; the thaw of an earlier one no longer applies.
-        var freeze = ++freezeCount;
-        Master.WaitAndDo(timeFreeze, () =>
+        (freezing ??= new FreezeSpell(this)).Freeze(freezeEffect, timeFreeze, () =>
         {
-            if (freeze != freezeCount)
-            {
-                return;
-            }
             status.IsFreezing = false;
             SetAnimatorSpeed(1);
-            freezeEffect?.GameObject.SetActive(false);
-        }, this);
+        });
     }
 
     public virtual void Dead()

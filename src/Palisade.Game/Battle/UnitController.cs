@@ -110,7 +110,7 @@ public class UnitController : Behaviour
 
     // Each clip play and each freeze gets a number; a watcher or a thaw of an older one does nothing.
     private ClipPlayer? clips;
-    private int freezeCount;
+    private FreezeSpell? freezing;
     private bool prepared;
     private AudioSource? upgradeSound;
 
@@ -471,25 +471,12 @@ public class UnitController : Behaviour
         {
             return;
         }
-        Master.Audio?.PlaySound("snd_freeze", 0.7f);
-        if (freezeEffect is not null)
-        {
-            freezeEffect.GameObject.SetActive(true);
-            Master.Effect?.Fill(freezeEffect, 0.6f, 0, 1, null);
-        }
         status.IsFreezing = true;
-        // A new freeze starts its own time; the thaw of an earlier one no longer applies.
-        var freeze = ++freezeCount;
-        Master.WaitAndDo(timeFreeze, () =>
+        (freezing ??= new FreezeSpell(this)).Freeze(freezeEffect, timeFreeze, () =>
         {
-            if (freeze != freezeCount)
-            {
-                return;
-            }
             status.IsFreezing = false;
             SetAnimatorSpeed(1);
-            freezeEffect?.GameObject.SetActive(false);
-        }, this);
+        });
     }
 
     public virtual void Dead()

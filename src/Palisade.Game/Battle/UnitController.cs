@@ -331,6 +331,23 @@ public class UnitController : Behaviour
     }
 
     /// <summary>The guards every shot keeps: alive, able to shoot, not frozen (and, for most, not already shooting).</summary>
+    /// <summary>
+    /// The common start of an animated shot: refused while a shot plays, else the shot clip at
+    /// <paramref name="animationSpeed"/>, the shot counted and the next one timed. False when the unit may not shoot.
+    /// </summary>
+    protected bool BeginAnimatedShot(float animationSpeed, bool useAmmo = true)
+    {
+        if (!CanShoot(refuseWhileShooting: true))
+        {
+            return false;
+        }
+        SetAnimatorSpeed(animationSpeed);
+        CountShot(useAmmo);
+        SetTimeToShoot();
+        PlayShootAnimation();
+        return true;
+    }
+
     protected bool CanShoot(bool refuseWhileShooting) =>
         !action.Dead && status.IsCanShoot && !status.IsFreezing && !(refuseWhileShooting && action.Shoot) && data is not null;
 

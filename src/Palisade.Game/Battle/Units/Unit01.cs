@@ -21,14 +21,10 @@ public class Unit01 : UnitController
 
     public override void Shoot()
     {
-        if (!CanShoot(refuseWhileShooting: true))
+        if (!BeginAnimatedShot(status.IsUpgraded ? shootSpeedUpgraded : shootSpeed))
         {
             return;
         }
-        SetAnimatorSpeed(status.IsUpgraded ? shootSpeedUpgraded : shootSpeed);
-        CountShot(useAmmo: true);
-        SetTimeToShoot();
-        PlayShootAnimation();
         foreach (var delay in arrowDelays)
         {
             CreateBulletLater(delay, arrowLifetime);

@@ -8,14 +8,10 @@ public class Unit02 : UnitController
 
     public override void Shoot()
     {
-        if (!CanShoot(refuseWhileShooting: true))
+        if (!BeginAnimatedShot(shootSpeed, useAmmo: false))
         {
             return;
         }
-        SetAnimatorSpeed(shootSpeed);
-        CountShot(useAmmo: false);
-        SetTimeToShoot();
-        PlayShootAnimation();
         CreateBullet(blowLifetime);
     }
 }

@@ -8,14 +8,10 @@ public class Unit07 : UnitController
 
     public override void Shoot()
     {
-        if (!CanShoot(refuseWhileShooting: true))
+        if (!BeginAnimatedShot(shootSpeed))
         {
             return;
         }
-        SetAnimatorSpeed(shootSpeed);
-        CountShot(useAmmo: true);
-        SetTimeToShoot();
-        PlayShootAnimation();
         CreateBulletLater(boltDelay, -1);
     }
 }

@@ -27,8 +27,6 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
     private float cycleTime;
     private float rateCarry;
     private uint rng;
-    private Sprite? sprite;
-    private string? pendingPath;
     private bool reportedBadSettings;
 
     public bool PlayOnAwake { get; set; } = true;
@@ -78,29 +76,6 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
 
     /// <summary>Tint over every particle's own colour; what colour and alpha tweens drive.</summary>
     public Color Color { get; set; } = Color.White;
-
-    /// <summary>The picture of each particle; null draws plain squares.</summary>
-    public Sprite? Sprite
-    {
-        get => sprite;
-        set
-        {
-            sprite = value;
-            pendingPath = null;
-        }
-    }
-
-    /// <summary>Sets <see cref="Sprite"/> by asset path, loaded when a world is at hand.</summary>
-    public string? SpritePath
-    {
-        get => sprite?.Path ?? pendingPath;
-        set
-        {
-            sprite = null;
-            pendingPath = value;
-            ResolvePending();
-        }
-    }
 
     /// <summary>Playing from <see cref="Play"/> until stopped, or until a one-shot cycle ended and its last particle died.</summary>
     public bool IsPlaying { get; private set; }
@@ -186,8 +161,6 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
         }
         Advance(seconds);
     }
-
-    protected internal override void Awake() => ResolvePending();
 
     protected internal override void OnEnable()
     {
@@ -353,21 +326,6 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
             reportedBadSettings = true;
             GameObject?.World?.Log.Warning($"ParticleEmitter on '{GameObject.Name}': {what}");
         }
-    }
-
-    private void ResolvePending()
-    {
-        if (pendingPath is null)
-        {
-            return;
-        }
-        var store = GameObject?.World?.Assets ?? (World.HasCurrent ? World.Current.Assets : null);
-        if (store is null)
-        {
-            return;
-        }
-        sprite = store.LoadSprite(pendingPath);
-        pendingPath = null;
     }
 
     internal override void Emit(DrawList list, in Matrix3x2 localToDraw)

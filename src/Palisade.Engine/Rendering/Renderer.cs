@@ -33,6 +33,54 @@ public abstract class Renderer : Component
 
     internal int RegistryIndex { get; set; } = -1;
 
+    // ---- the picture, shared by sprites and particles ----
+
+    private protected Sprite? sprite;
+    private string? pendingPath;
+
+    /// <summary>The picture drawn (for particles: each particle's; none draws plain squares).</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            pendingPath = null;
+        }
+    }
+
+    /// <summary>
+    /// Sets the picture by asset path ("Textures/UI/unit_position"). Loaded at once when a world is at hand, else
+    /// when the object wakes; a missing sprite is logged by the asset store and draws nothing.
+    /// </summary>
+    public string? SpritePath
+    {
+        get => sprite?.Path ?? pendingPath;
+        set
+        {
+            sprite = null;
+            pendingPath = value;
+            ResolvePending();
+        }
+    }
+
+    protected internal override void Awake() => ResolvePending();
+
+    private void ResolvePending()
+    {
+        if (pendingPath is null)
+        {
+            return;
+        }
+        var store = GameObject?.World?.Assets ?? (World.HasCurrent ? World.Current.Assets : null);
+        if (store is null)
+        {
+            return;
+        }
+        sprite = store.LoadSprite(pendingPath);
+        pendingPath = null;
+    }
+
     protected internal override void OnEnable()
     {
         if (GameObject.World is { } w)

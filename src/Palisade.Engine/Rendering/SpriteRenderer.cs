@@ -8,34 +8,6 @@ namespace Palisade.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer, IColorTarget
 {
-    private Sprite? sprite;
-    private string? pendingPath;
-
-    public Sprite? Sprite
-    {
-        get => sprite;
-        set
-        {
-            sprite = value;
-            pendingPath = null;
-        }
-    }
-
-    /// <summary>
-    /// Sets the sprite by asset path ("Textures/UI/unit_position"). Loaded at once when a world is at hand, else
-    /// when the object wakes; a missing sprite is logged by the asset store and draws nothing.
-    /// </summary>
-    public string? SpritePath
-    {
-        get => sprite?.Path ?? pendingPath;
-        set
-        {
-            sprite = null;
-            pendingPath = value;
-            ResolvePending();
-        }
-    }
-
     /// <summary>Tint multiplied into the sprite's pixels, alpha included.</summary>
     public Color Color { get; set; } = Color.White;
 
@@ -66,23 +38,6 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
             var size = DrawSize ?? s.Size / (PixelsPerUnit > 0 ? PixelsPerUnit : Sprite.PixelsPerUnit);
             return new RectF(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y);
         }
-    }
-
-    protected internal override void Awake() => ResolvePending();
-
-    private void ResolvePending()
-    {
-        if (pendingPath is null)
-        {
-            return;
-        }
-        var store = GameObject?.World?.Assets ?? (World.HasCurrent ? World.Current.Assets : null);
-        if (store is null)
-        {
-            return;
-        }
-        sprite = store.LoadSprite(pendingPath);
-        pendingPath = null;
     }
 
     internal override void Emit(DrawList list, in Matrix3x2 localToDraw)

@@ -30,7 +30,17 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
 
     /// <summary>The part the game reads: which scene, level and variant to start in.</summary>
-    public Palisade.Game.LaunchOptions ToGame() => new(Scene, Level, Hard);
+    public Palisade.Game.LaunchOptions ToGame(HostConfig? config = null) => new(Scene, Level, Hard)
+    {
+        Links = config is null ? new() : new()
+        {
+            StoreGooglePlay = config.GetString("links.storeGooglePlay") ?? "",
+            StoreAppStore = config.GetString("links.storeAppStore") ?? "",
+            DeveloperGooglePlay = config.GetString("links.developerGooglePlay") ?? "",
+            DeveloperAppStore = config.GetString("links.developerAppStore") ?? "",
+            SupportEmail = config.GetString("links.supportEmail") ?? "",
+        },
+    };
 }
 
 /// <summary>The outcome of parsing: options to run with, a request for help, or an error to show with the usage.</summary>

@@ -116,7 +116,7 @@ public static class Program
             ContentAssemblies = [typeof(FirstMenuPlaceholder).Assembly],
         });
         // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
-        if (!GameBootstrap.Start(world, options.ToGame()))
+        if (!GameBootstrap.Start(world, options.ToGame(config)))
         {
             return ExitUsage;
         }

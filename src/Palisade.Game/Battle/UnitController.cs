@@ -551,7 +551,7 @@ public class UnitController : Behaviour
             if (!isPlaySoundReload)
             {
                 isPlaySoundReload = true;
-                TutorialLink.Ask("CheckAndStartTutorial", TutorialLink.ReloadUnit, ArrowPosition(), false, 0f);
+                Master.Tutorial?.CheckAndStartTutorial(TutorialController.TutorialsIndex.ReloadUnit, ArrowPosition(), false, 0f);
                 Master.Audio?.PlaySound("snd_unitNeedReload");
             }
         }
@@ -593,15 +593,15 @@ public class UnitController : Behaviour
             isHoldingTouch = true;
             return;
         }
-        if (TutorialLink.Ask("CheckAndFinishTutorial", TutorialLink.ReloadUnit))
+        if (Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.ReloadUnit) ?? false)
         {
             // The next lesson follows a little later, on the tutorial's own clock.
             var host = Master.Tutorial;
             Master.WaitAndDo(5f, () =>
             {
-                if (TutorialLink.Ask("CheckAndStartTutorial", TutorialLink.UnitAllowedDead))
+                if (Master.Tutorial?.CheckAndStartTutorial(TutorialController.TutorialsIndex.UnitAllowedDead) ?? false)
                 {
-                    Master.WaitAndDo(5f, () => TutorialLink.Ask("CheckAndFinishTutorial", TutorialLink.UnitAllowedDead), Master.Tutorial);
+                    Master.WaitAndDo(5f, () => Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.UnitAllowedDead), Master.Tutorial);
                 }
             }, host);
         }
@@ -657,9 +657,9 @@ public class UnitController : Behaviour
             {
                 upgradeAlert?.SetActive(true);
                 shootBar?.GameObject.SetActive(false);
-                if (!TutorialLink.IsDoingTutorial())
+                if (!(Master.Tutorial?.IsRunning() ?? false))
                 {
-                    TutorialLink.Ask("CheckAndStartTutorial", TutorialLink.UpgradeUnitInGameplay, ArrowPosition(), true, 5f);
+                    Master.Tutorial?.CheckAndStartTutorial(TutorialController.TutorialsIndex.UpgradeUnitInGameplay, ArrowPosition(), true, 5f);
                 }
             }
         }
@@ -741,7 +741,7 @@ public class UnitController : Behaviour
         }
         Master.Audio?.PlaySound("snd_buy");
         gameplay.gold -= cost;
-        TutorialLink.Ask("CheckAndFinishTutorial", TutorialLink.UpgradeUnitInGameplay);
+        Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.UpgradeUnitInGameplay);
         data = Master.UnitData?.GetUnitDataAfterUpgradeInGameplay(data, 1) ?? data;
         status.CurrentHealth = data.Health;
         // The new look shows from this frame on.
@@ -814,62 +814,4 @@ public class UnitController : Behaviour
     }
 
     private Vector3 ArrowPosition() => Transform.Position - new Vector3(0, tutorialArrowDrop, 0);
-}
-
-/// <summary>
-/// The battle's calls into the tutorial, made by name: with no tutorial in the scene (or one that lacks the
-/// call) every question answers false and the battle goes on as if no tutorial ran.
-/// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-internal static class TutorialLink
-{
-    public const int BuildUnitInGameplay = 0;
-    public const int ReloadUnit = 1;
-    public const int UnitAllowedDead = 2;
-    public const int UpgradeUnitInGameplay = 3;
-
-    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Methods = new();
-
-    /// <summary>Calls the tutorial's operation; true only when it exists and answered true.</summary>
-    public static bool Ask(string method, params object[] args)
-    {
-        if (Master.Tutorial is not { } tutorial)
-        {
-            return false;
-        }
-        var m = Methods.GetOrAdd((tutorial.GetType(), method, args.Length), static key =>
-            key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public).FirstOrDefault(x => x.Name == key.Item2 && x.GetParameters().Length == key.Item3));
-        if (m is null)
-        {
-            return false;
-        }
-        try
-        {
-            return m.Invoke(tutorial, args) is true;
-        }
-        catch (TargetInvocationException e)
-        {
-            DebugLog.LogError($"Tutorial: {method} failed: {e.InnerException?.Message ?? e.Message}");
-        }
-        catch (ArgumentException e)
-        {
-            DebugLog.LogError($"Tutorial: {method} does not take these arguments: {e.Message}");
-        }
-        return false;
-    }
-
-    /// <summary>A tutorial is running (optionally: the one of <paramref name="index"/>).</summary>
-    public static bool IsDoingTutorial(int? index = null)
-    {
-        if (Master.Tutorial is not { } tutorial)
-        {
-            return false;
-        }
-        var type = tutorial.GetType();
-        if (type.GetField("isDoingTutorial")?.GetValue(tutorial) is not true)
-        {
-            return false;
-        }
-        return index is null || (type.GetField("currentTutorialIndex")?.GetValue(tutorial) is int current && current == index);
-    }
 }

@@ -43,7 +43,7 @@ public class UnitSelect : Behaviour, IUnitSelectButton
 
     protected override void Start()
     {
-        isDoingTutorialBuildUnit = TutorialLink.IsDoingTutorial(TutorialLink.BuildUnitInGameplay);
+        isDoingTutorialBuildUnit = Master.Tutorial?.IsRunning(TutorialController.TutorialsIndex.BuildUnitInGameplay) ?? false;
     }
 
     protected override void OnDestroy()
@@ -187,12 +187,12 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         }
         else
         {
-            TutorialLink.Ask("CheckAndContinueNextStepTutorial", TutorialLink.BuildUnitInGameplay, 3);
+            Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay, 3);
             Master.WaitAndDo(tutorialHoldDelay, () =>
             {
                 if (Master.Touch?.isTouching == true)
                 {
-                    TutorialLink.Ask("CheckAndContinueNextStepTutorial", TutorialLink.BuildUnitInGameplay, 4);
+                    Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay, 4);
                 }
             }, this);
         }
@@ -243,7 +243,7 @@ public class UnitSelect : Behaviour, IUnitSelectButton
             }
             if (isDoingTutorialBuildUnit)
             {
-                TutorialLink.Ask("CheckAndContinueNextStepTutorial", TutorialLink.BuildUnitInGameplay, 2);
+                Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay, 2);
             }
         }
         isSelected = false;
@@ -304,7 +304,7 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         gameplay.gold -= price;
         Master.Audio?.PlaySound("snd_unitSet" + World.Current.Random.Next(1, 3).ToString(CultureInfo.InvariantCulture));
         StartCountdown();
-        if (TutorialLink.Ask("CheckAndFinishTutorial", TutorialLink.BuildUnitInGameplay))
+        if (Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay) ?? false)
         {
             // The tutorial held the battle until the first unit stood.
             isDoingTutorialBuildUnit = false;

@@ -2,8 +2,24 @@ using Palisade.Engine;
 
 namespace Palisade.Game;
 
-/// <summary>What the command line asks of the first scene.</summary>
-public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Level = null, bool Hard = false);
+/// <summary>What the command line asks of the first scene, and the deployment's settings.</summary>
+public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Level = null, bool Hard = false)
+{
+    public GameLinks Links { get; init; } = new();
+}
+
+/// <summary>
+/// The operator's links: the game's store pages, the makers' developer pages ("more games") and the support
+/// mailbox. Empty means not configured; the button that needs it logs that and does nothing.
+/// </summary>
+public sealed record GameLinks
+{
+    public string StoreGooglePlay { get; init; } = "";
+    public string StoreAppStore { get; init; } = "";
+    public string DeveloperGooglePlay { get; init; } = "";
+    public string DeveloperAppStore { get; init; } = "";
+    public string SupportEmail { get; init; } = "";
+}
 
 /// <summary>
 /// Makes the persistent objects (master, audio, effects, persistent tables...) before the first scene, whichever

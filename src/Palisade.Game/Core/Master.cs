@@ -92,6 +92,9 @@ public sealed class Master : Behaviour
     public string linkAppsStoreDeveloperStore = "";
     public string linkInMarket = "";
 
+    /// <summary>Where the title's contact button writes to.</summary>
+    public string supportEmail = "";
+
     /// <summary>The address <see cref="isInternetConnected"/> probes.</summary>
     public string connectivityProbeUrl = "";
 
@@ -104,6 +107,18 @@ public sealed class Master : Behaviour
             return;
         }
         instance = this;
+        ApplyLinks(GameBootstrap.Options.Links);
+    }
+
+    /// <summary>Configured links replace the scene's values; empty ones leave them as they are.</summary>
+    public void ApplyLinks(GameLinks links)
+    {
+        static string Pick(string configured, string current) => configured.Length > 0 ? configured : current;
+        linkGooglePlay = Pick(links.StoreGooglePlay, linkGooglePlay);
+        linkAppStore = Pick(links.StoreAppStore, linkAppStore);
+        linkGooglePlayDeveloperStore = Pick(links.DeveloperGooglePlay, linkGooglePlayDeveloperStore);
+        linkAppsStoreDeveloperStore = Pick(links.DeveloperAppStore, linkAppsStoreDeveloperStore);
+        supportEmail = Pick(links.SupportEmail, supportEmail);
     }
 
     protected override void Start()

@@ -20,27 +20,27 @@ public static class RewardDialogTemplates
         DialogShell(Names.FillEnergyDialog, new FillEnergyDialog(), new Vector2(600, 420), "Energy").Child(
             CloseButton(268, 178, d => d.GetComponentInParent<FillEnergyDialog>()?.CloseButton_OnClick()),
             new GameObject("Energy").At(0, 88).Child(
-                Icon("Icon", EnergyIcon, -150, 0, 84),
-                Text("Caption", "Out of energy?\nFill the bar!", 30, Color.White, 300, 84).At(50, 0)),
+                Icon("Icon", EnergyIcon, -130, 0, 84),
+                Text("Caption", "Out of energy?\nFill the bar!", 30, Color.White, 300, 84).At(30, 0)),
             new GameObject("Price").At(0, -14).Child(
                 Inner(300, 70),
                 Label("Caption", "Price", 28, Cream, 3).At(-80, 0),
                 Icon("Icon", Gem, 16, 0, 48),
                 Label("GemValue", "0", 38, Gold, 3).At(80, 0)),
-            TextButton(Palisade.Game.FillEnergyDialog.useGemButtonName, -130, -122, "green", "check", "Refill", d => d.GetComponentInParent<FillEnergyDialog>()?.UseGemButton_OnClick(), 230),
+            DisabledLook(TextButton(Palisade.Game.FillEnergyDialog.useGemButtonName, -130, -122, "green", "check", "Refill", d => d.GetComponentInParent<FillEnergyDialog>()?.UseGemButton_OnClick(), 230)),
             TextButton("Button_InviteFriend", 130, -122, "blue", "share", "Invite", d => d.GetComponentInParent<FillEnergyDialog>()?.InviteFriendButton_OnClick(), 230));
 
     [Template(UIController.DialogFolder + Names.FreeRewardDialog)]
     public static GameObject FreeRewardDialog()
     {
-        var get = TextButton("Button_GetRandomReward", -148, -140, "green", "check", Palisade.Game.FreeRewardDialog.getStatusText, d => d.GetComponentInParent<FreeRewardDialog>()?.GetRewardButton_OnClick(), 240);
+        var get = DisabledLook(TextButton("Button_GetRandomReward", -148, -140, "green", "check", Palisade.Game.FreeRewardDialog.getStatusText, d => d.GetComponentInParent<FreeRewardDialog>()?.GetRewardButton_OnClick(), 240));
         get.FindByName("Label")!.Name = "ButtonGetStatusLabel";
         return DialogShell(Names.FreeRewardDialog, new FreeRewardDialog(), new Vector2(700, 460), "Free Gifts").Child(
             CloseButton(318, 198, d => d.GetComponentInParent<FreeRewardDialog>()?.Close()),
             RewardCard("RandomReward", -148, "Every 15 minutes", "Come back soon"),
             RewardCard("ShareFacebookReward", 148, "Share once a day", "Shared today!\nBack tomorrow"),
             get,
-            TextButton("Button_ShareFacebook", 148, -140, "blue", "share", "Share", d => d.GetComponentInParent<FreeRewardDialog>()?.GetFacebookShareRewardButton_OnClick(), 240));
+            DisabledLook(TextButton("Button_ShareFacebook", 148, -140, "blue", "share", "Share", d => d.GetComponentInParent<FreeRewardDialog>()?.GetFacebookShareRewardButton_OnClick(), 240)));
     }
 
     /// <summary>One reward: a caption, then either the amounts ("Values") or the text shown while it is not on offer ("Title").</summary>
@@ -87,7 +87,16 @@ public static class RewardDialogTemplates
         DialogShell(Names.ExitGameDialog, new ExitGameDialog(), new Vector2(500, 320), "Exit").Child(
             Text("Caption", "Leave the game?", 34, Color.White, 420, 60).At(0, 40),
             TextButton(Palisade.Game.ExitGameDialog.yesButtonName, -115, -80, "red", "check", "Yes", d => d.GetComponentInParent<ExitGameDialog>()?.Button_Onclick(d), 190),
-            TextButton("Button_No", 115, -80, "green", "cross", "No", d => d.GetComponentInParent<ExitGameDialog>()?.Button_Onclick(d), 190));
+            TextButton("Button_No", 115, -80, "green", "back", "No", d => d.GetComponentInParent<ExitGameDialog>()?.Button_Onclick(d), 190));
+
+    /// <summary>A button that can be switched off shows the grey face then, so a waiting reward reads as not ready.</summary>
+    private static GameObject DisabledLook(GameObject button)
+    {
+        var look = button.GetComponent<UiButton>()!;
+        look.DisabledSprite = "Textures/UI/Buttons/button_disabled";
+        look.DisabledColor = Color.White;
+        return button;
+    }
 
     private static GameObject CloseButton(float x, float y, Action<GameObject> onClick) =>
         RoundButton("Button_Close", x, y, "red", "close", 68, onClick);

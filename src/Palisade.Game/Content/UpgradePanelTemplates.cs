@@ -106,8 +106,8 @@ public static class UpgradePanelTemplates
             Text("StatsValueLabel", "", 26, Gold, new Vector2(110, 34), TextAlignment.Right).At(80, 22),
             bar,
             Text("AlertLabel", "", 22, AlertRed, new Vector2(240, 62), TextAlignment.Left).At(-152, -18).Inactive(),
-            new GameObject("Upgrade").At(160, 0).Child(
-                PriceButton("green", 140, "Textures/UI/star_icon", "StarRequireValueLabel", new UpgradeUnitButton())));
+            new GameObject("Upgrade").At(152, 0).Child(
+                PriceButton("green", 136, "Textures/UI/star_icon", "StarRequireValueLabel", new UpgradeUnitButton())));
     }
 
     // ------------------------------------------------------------------ skills

@@ -120,6 +120,12 @@ public class UnitController : Behaviour
     /// <summary>Gold the in-battle upgrade costs, as the price label shows it.</summary>
     public float UpgradePrice => (data?.Price ?? 0) * percentUpgradePrice / 100f;
 
+    /// <summary>
+    /// A battle is running around the unit: its controller and lanes exist. Without them (the home scene's
+    /// preview) the unit only stands and plays its idle clip: it never starts its checks or fires.
+    /// </summary>
+    public static bool IsInBattle => Master.Gameplay is not null && Master.Lane is not null;
+
     // ------------------------------------------------------------------ life cycle
 
     protected override void Awake()
@@ -217,6 +223,11 @@ public class UnitController : Behaviour
     public void SetActive(bool isActive)
     {
         Prepare();
+        if (isActive && !IsInBattle)
+        {
+            DebugLog.LogWarning($"Unit '{unitID}': placed with no battle in progress; it stays idle");
+            isActive = false;
+        }
         status.IsActive = isActive;
         if (!isActive || data is null)
         {
@@ -379,6 +390,12 @@ public class UnitController : Behaviour
     {
         if (action.Dead || data is null)
         {
+            return null;
+        }
+        if (!IsInBattle)
+        {
+            // A projectile outside a battle would fly over the menu and hit nothing.
+            DebugLog.LogWarning($"Unit '{unitID}': no battle in progress; the shot is dropped");
             return null;
         }
         PlayShootSound();

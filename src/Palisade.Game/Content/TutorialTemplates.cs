@@ -24,8 +24,11 @@ public static class TutorialTemplates
     /// <summary>Where the build lesson drops its unit: a free slot of the middle strip, which every level's lanes cover.</summary>
     public static Vector2 BuildPosition => new(PlayScene.FirstPositionX + 2 * PlayScene.PositionSpacing, PlayScene.StripCentreY(3));
 
-    /// <summary>The first unit button's lower edge, where the finger of the build lesson points.</summary>
-    public static Vector2 FirstUnitButtonBottom => new(PlayScene.UnitButtonsX, PlayScene.UnitButtonsY - PlayScene.UnitButtonHeight / 2 + 4);
+    /// <summary>
+    /// The first unit button's lower edge, where the finger of the build lesson points: a little left of its
+    /// middle, so the hand leaves the gold count under it readable.
+    /// </summary>
+    public static Vector2 FirstUnitButtonBottom => new(PlayScene.UnitButtonsX - 22, PlayScene.UnitButtonsY - PlayScene.UnitButtonHeight / 2 + 4);
 
     /// <summary>The result dialog's menu button (first of its three) top edge, when the dialog rests at the centre.</summary>
     public static readonly Vector2 ResultMenuButtonTop = new(-190, -240 + 40);

@@ -54,7 +54,10 @@ public class EnemyController : Behaviour
     public const string killQuestID = "01";
 
     /// <summary>The tutorial that introduces a newly met enemy (the tutorial's index for it).</summary>
-    public const int viewZombieInfoTutorial = 6;
+    public const int viewZombieInfoTutorial = TutorialController.TutorialsIndex.ViewZombieInfo;
+
+    /// <summary>Seconds (game time) after which the new-enemy lesson ends by itself, with the notice.</summary>
+    public const float viewZombieInfoTutorialTime = 10f;
 
     /// <summary>Seconds after the start at which a newly met enemy kind is announced.</summary>
     public const float newEnemyNoticeDelay = 2.5f;
@@ -478,7 +481,7 @@ public class EnemyController : Behaviour
             return;
         }
         Master.UIGameplay?.SendMessage("SetNewEnemy", enemyID);
-        Master.Tutorial?.SendMessage("CheckAndStartTutorial", viewZombieInfoTutorial);
+        Master.Tutorial?.CheckAndStartTutorial(viewZombieInfoTutorial, Vector3.Zero, true, viewZombieInfoTutorialTime);
     }
 
     /// <summary>The current frame is taken from this enemy's own folder of the current state.</summary>

@@ -187,13 +187,22 @@ public partial class GameplayController : Behaviour
         {
             return;
         }
-        // PENDING-TUTORIAL: Master.Tutorial.CheckAndContinueNextStepTutorial(BuildUnitInGameplay, 2) holds the battle once the tutorial is in.
+        // A new player's first battle waits for the first unit; its placement starts the battle.
+        if (Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay, 2) ?? false)
+        {
+            return;
+        }
         StartBattle();
     }
 
-    /// <summary>The battle runs: gold trickles, the end check counts, the waves begin.</summary>
+    /// <summary>The battle runs: gold trickles, the end check counts, the waves begin (once per battle).</summary>
     public static void StartBattle()
     {
+        if (Master.isGameStart)
+        {
+            // The build tutorial's unit went down while the level title still ran: the waves are already on their way.
+            return;
+        }
         Master.isGameStart = true;
         Master.isLevelComplete = false;
         Master.Level?.InitEnemy(0, 0);

@@ -57,6 +57,10 @@ public partial class TutorialController : Behaviour
 
     private static readonly WorldLocal<HandOver> Carried = new(() => new HandOver());
 
+    private Tween? sweep;
+    private GameObject? sweepArrows;
+    private Vector3 sweepHome;
+
     protected override void Awake()
     {
         Master.Tutorial ??= this;
@@ -65,27 +69,39 @@ public partial class TutorialController : Behaviour
         {
             DebugLog.LogWarning($"Tutorial: no template \"{TemplatePath}\"; no tutorial can start");
         }
+        // Taken up at creation, before the unit buttons start and ask whether the build tutorial runs.
+        ResumeCarried();
     }
 
-    protected override void Start()
+    /// <summary>
+    /// The build tutorial goes on in the battle where the home scene left it; anything else carried is dropped.
+    /// Its home-scene step points at a control the battle does not have, so nothing shows until the battle
+    /// asks for its own step.
+    /// </summary>
+    private void ResumeCarried()
     {
-        // The menu-to-battle tutorial goes on where the home scene left it; anything else carried is dropped.
         var carried = Carried.Value.pending;
         Carried.Value.pending = null;
-        if (carried is { } c && World.ActiveScene == HandOverScene && Master.Tutorial == this && !isDoingTutorial && !IsTutorialDone(c.Index))
+        if (carried is not { } c || World.ActiveScene != HandOverScene || Master.Tutorial != this || isDoingTutorial || IsTutorialDone(c.Index))
         {
-            StartTutorial(c.Index);
-            if (isDoingTutorial && c.Step > 0 && c.Step < steps.Count)
-            {
-                currentStepIndex = c.Step;
-                SetActiveStep(c.Step);
-            }
+            return;
         }
+        if (!StartTutorial(c.Index))
+        {
+            return;
+        }
+        if (c.Step > 0 && c.Step < steps.Count)
+        {
+            currentStepIndex = c.Step;
+            SetActiveStep(c.Step);
+        }
+        currentStepGO?.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (isDoingTutorial && startedInScene == SceneFlow.Menu && World.ActiveScene == SceneFlow.Menu)
+        // Only the build tutorial spans the two scenes; the home scene's other tutorials start again next time.
+        if (isDoingTutorial && currentTutorialIndex == TutorialsIndex.BuildUnitInGameplay && startedInScene == SceneFlow.Menu && World.ActiveScene == SceneFlow.Menu)
         {
             Carried.Value.pending = (currentTutorialIndex, currentStepIndex);
         }
@@ -247,13 +263,6 @@ public partial class TutorialController : Behaviour
             tutorialRoot = GameObject.Instantiate(pf_tutorialRoot, Vector3.Zero);
             tutorialRoot.Name = RootName;
         }
-        var name = "Tutorial_" + tutorialIndex.ToString(CultureInfo.InvariantCulture);
-        var tutorialGO = Master.GetChildByName(tutorialRoot, name);
-        if (tutorialGO is null)
-        {
-            DebugLog.LogError($"Tutorial: the overlay has no \"{name}\"; tutorial {tutorialIndex} does not start");
-            return false;
-        }
         listTutorialsGO.Clear();
         if (Master.GetChildByName(tutorialRoot, "Tutorials") is { } list)
         {
@@ -262,6 +271,13 @@ public partial class TutorialController : Behaviour
         foreach (var t in listTutorialsGO)
         {
             t.SetActive(false);
+        }
+        var name = "Tutorial_" + tutorialIndex.ToString(CultureInfo.InvariantCulture);
+        var tutorialGO = Master.GetChildByName(tutorialRoot, name);
+        if (tutorialGO is null)
+        {
+            DebugLog.LogError($"Tutorial: the overlay has no \"{name}\"; tutorial {tutorialIndex} does not start");
+            return false;
         }
         steps.Clear();
         steps.AddRange(tutorialGO.Transform.Children.Select(t => t.GameObject));
@@ -283,15 +299,28 @@ public partial class TutorialController : Behaviour
 
     private static GameObject? Arrows(GameObject? step) => step is null ? null : Master.GetChildByName(step, "Arrows");
 
-    /// <summary>The pointer glides from where it stands to the build position, then jumps back.</summary>
+    /// <summary>
+    /// The pointer glides from its place at the unit button to the build position, then jumps back. A sweep
+    /// asked for while one is under way starts again from the button.
+    /// </summary>
     private void SweepArrow(GameObject step)
     {
         if (Arrows(step) is not { } arrows || Master.GetChildByName(step, "ToUnitBuildPos") is not { } target)
         {
             return;
         }
-        var home = arrows.Transform.Position;
-        Tween.Move(arrows, target.Transform.Position, ArrowSweepTime).OnComplete(() =>
+        if (sweep is { IsActive: true } && sweepArrows == arrows)
+        {
+            sweep.Kill();
+            arrows.Transform.Position = sweepHome;
+        }
+        else
+        {
+            sweepHome = arrows.Transform.Position;
+        }
+        var home = sweepHome;
+        sweepArrows = arrows;
+        sweep = Tween.Move(arrows, target.Transform.Position, ArrowSweepTime).OnComplete(() =>
         {
             if (arrows.Alive())
             {

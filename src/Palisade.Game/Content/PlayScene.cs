@@ -34,6 +34,11 @@ public static class PlayScene
     /// <summary>Enemies enter from beyond the right edge (their pictures are up to 240 px wide).</summary>
     public const float OutOfScreenMargin = 130f;
 
+    /// <summary>The first unit button's centre (the unit row starts at the sky's left) and the buttons' height.</summary>
+    public const float UnitButtonsX = -570f;
+    public const float UnitButtonsY = 284f;
+    public const float UnitButtonHeight = 132f;
+
     /// <summary>Strips no lane of the level uses lie in shade.</summary>
     public static readonly Color ClosedStripShade = new(0.05f, 0.08f, 0.02f, 0.35f);
 
@@ -79,6 +84,8 @@ public static class PlayScene
                 DebugLog.LogError($"Battle scene: template '{path}' is missing");
             }
         }
+        // Wakes before the battle's buttons start, so they see a build tutorial carried over from the home scene.
+        yield return new GameObject("Tutorial").With(new TutorialController());
         yield return BackgroundRoot();
         yield return GameplayRoot();
         yield return UiRoot();
@@ -124,7 +131,7 @@ public static class PlayScene
                 new GameObject("OutOfScreenRight").At(HalfWidth + OutOfScreenMargin, 0),
                 new GameObject("OutOfScreenBottom").At(0, -HalfHeight - OutOfScreenMargin),
                 // Buttons on the sky above the field: units from the left, skills on the right.
-                new GameObject("UnitSelectGrid").At(-570, 284)
+                new GameObject("UnitSelectGrid").At(UnitButtonsX, UnitButtonsY)
                     .With(new UiGrid { Arrangement = GridArrangement.Horizontal, CellWidth = 114, CellHeight = 134 }),
                 new GameObject("SkillSelectGrid").At(330, 300)
                     .With(new UiGrid { Arrangement = GridArrangement.Horizontal, CellWidth = 108, CellHeight = 108 })), BattleLayer);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Numerics;
 using Palisade.Engine;
 
 namespace Palisade.Game;
@@ -25,6 +26,9 @@ public class LevelCompleteDialog : DialogController
     public const float starStep = 0.5f;
     public const float rewardDelay = 0.7f;
     public const int starsForUpgradeTutorial = 150;
+
+    /// <summary>The tutorial's arrow rests on the menu button's top edge (world units above its centre).</summary>
+    public const float menuButtonPointerRise = 0.4f;
 
     public UiTexture? completeStatusTexture;
     public GameObject?[] stars = new GameObject?[3];
@@ -79,7 +83,7 @@ public class LevelCompleteDialog : DialogController
     public override void OnOpen(string[] agruments, Action? onCloseComplete)
     {
         base.OnOpen(agruments, onCloseComplete);
-        // PENDING-TUTORIAL: Master.Tutorial.CheckAndFinishTutorial(-1) once the tutorial is in.
+        Master.Tutorial?.CheckAndFinishTutorial(-1);
         Time.TimeScale = 0;
         SetRewardLabels("--", "--");
         if (allButtons.Alive())
@@ -278,10 +282,27 @@ public class LevelCompleteDialog : DialogController
         Tween.LocalMoveY(allButtons, buttonsShownY, 0.2f).SetRealTime().OnComplete(() =>
         {
             isCanClick = true;
-            // PENDING-TUTORIAL: with Star >= starsForUpgradeTutorial and UpgradeStatsOfUnit not done, the tutorial's ReturnToMenu step starts here.
+            StartReturnToMenuTutorial();
         });
         DebugLog.Log("bramble_publish - ads interstitial");
         // PENDING-ADS: AdSetting.ShowInterstitialAd() once the advert component is in; it shows nothing either way.
+    }
+
+    /// <summary>
+    /// A player with stars to spend who has not upgraded a unit yet is shown the way back to the menu. The pointer
+    /// goes to the menu button wherever the grid put it (a defeat has one button fewer).
+    /// </summary>
+    private void StartReturnToMenuTutorial()
+    {
+        if (Master.Tutorial is not { } tutorial || (Master.Stats?.Star ?? 0) < starsForUpgradeTutorial
+            || tutorial.IsTutorialDone(TutorialController.TutorialsIndex.UpgradeStatsOfUnit))
+        {
+            return;
+        }
+        var pointAt = Master.GetChildByName(GameObject, "MenuButton") is { } menu
+            ? menu.Transform.Position + new Vector3(0, menuButtonPointerRise, 0)
+            : Vector3.Zero;
+        tutorial.CheckAndStartTutorial(TutorialController.TutorialsIndex.ReturnToMenu, pointAt, false, 0f);
     }
 
     /// <summary>True once for the first accepted tap: later taps, and taps before the bar has arrived, do nothing.</summary>
@@ -302,7 +323,7 @@ public class LevelCompleteDialog : DialogController
         {
             return;
         }
-        // PENDING-TUTORIAL: Master.Tutorial.CheckAndFinishTutorial(ReturnToMenu) once the tutorial is in.
+        Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.ReturnToMenu);
         Close(() =>
         {
             if (Master.Gameplay is { } gameplay)

@@ -208,7 +208,7 @@ public partial class UIControllerGameplay : UIController
         }
         StopRoutine(newEnemyHide);
         newEnemyHide = Invoke(() => newEnemy?.SetActive(false), newEnemyShowTime);
-        // PENDING-TUTORIAL: Master.Tutorial.CheckAndContinueNextStepTutorial(ViewZombieInfo) once the tutorial is in.
+        Master.Tutorial?.CheckAndStartTutorial(TutorialController.TutorialsIndex.ViewZombieInfo, Vector3.Zero, true, newEnemyShowTime);
     }
 
     public void NewEnemyButton_OnClick()
@@ -218,7 +218,7 @@ public partial class UIControllerGameplay : UIController
             DialogController.ShowDialogType.FromTop, true, false, true);
         StopRoutine(newEnemyHide);
         newEnemy?.SetActive(false);
-        // PENDING-TUTORIAL: Master.Tutorial.CheckAndFinishTutorial(ViewZombieInfo) once the tutorial is in.
+        Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.ViewZombieInfo);
     }
 
     // ------------------------------------------------------------------ pause and speed

@@ -194,6 +194,7 @@ public static class MenuScene
             Label("Caption", "Choose a mode", 32, Cream, 2).At(0, 52),
             TextButton("EasyButton", MenuLayout.EasyButton.X, MenuLayout.EasyButton.Y, "green", "play", "Easy", b => On(b, d => d.Easy()), 220),
             TextButton("HardButton", MenuLayout.HardButton.X, MenuLayout.HardButton.Y, "red", "play", "Hard", b => On(b, d => d.Hard()), 220),
+            Label("HardLockedHint", "After every level", 24, Cream, 2).At(MenuLayout.HardButton.X, MenuLayout.HardButton.Y - 68),
             RoundButton("CloseButton", 282, 152, "red", "close", 60, b => On(b, d => d.Back())));
     }
 

@@ -33,11 +33,13 @@ public class LevelSelectDialog : DialogController
         {
             levelTitleLabel!.Text = "Level " + levelIndex.ToString(CultureInfo.InvariantCulture);
         }
-        // A lock on the hard button until the whole campaign is done.
-        if (Master.GetChildByName(hardButton, "Icon")?.GetComponent<UiSprite>() is { } icon && !IsHardModeOpen())
+        // A lock on the hard button, and a word on when it opens, until the whole campaign is done.
+        var open = IsHardModeOpen();
+        if (!open && Master.GetChildByName(hardButton, "Icon")?.GetComponent<UiSprite>() is { } icon)
         {
             icon.SpritePath = "Textures/UI/Icons/icon_lock";
         }
+        Master.GetChildByName(GameObject, "HardLockedHint")?.SetActive(!open);
     }
 
     public static bool IsHardModeOpen() =>

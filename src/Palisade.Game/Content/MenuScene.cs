@@ -160,8 +160,9 @@ public static class MenuScene
         text.GetComponent<UiLabel>()!.Size = new Vector2(900, 60);
         return new GameObject(name + "Panel").At(PanelAreaCentre.X, PanelAreaCentre.Y).With(new UiPanel { Depth = PanelDepth }).Child(
             new GameObject("Board").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel", Size = PanelAreaSize - new Vector2(30, 20) }),
-            new GameObject("Inner").At(0, -20).With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_inner", Size = new Vector2(980, 300), Depth = 1 }),
-            Label("PanelName", title, 56, Cream, 3).At(0, 200),
+            new GameObject("Inner").At(0, -20).With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(980, 300), Depth = 1 }),
+            new GameObject("Plate").At(0, 200).With(new UiSprite { SpritePath = "Textures/UI/Dialog/title_plate", Size = new Vector2(360, 100), Depth = 2 }),
+            Label("PanelName", title, 44, Cream, 3).At(0, 202),
             text);
     }
 

@@ -340,15 +340,19 @@ public class MenuTests
         Assert.Equal(title, m.Menu.titlePanel!.Text);
     }
 
-    [Fact]
-    public void The_menu_opens_on_the_panel_asked_for_once_then_on_home_again()
+    /// <summary>The panel asked for before the scene loads → the panel shown; an unknown one falls back to home.</summary>
+    [Theory]
+    [InlineData(UIControllerMenu.ShopPanel, UIControllerMenu.ShopPanel, "Shop")]
+    [InlineData(6, UIControllerMenu.HomePanel, "Town Center")]
+    [InlineData(-1, UIControllerMenu.HomePanel, "Town Center")]
+    public void The_menu_opens_on_the_panel_asked_for_once_then_on_home_again(int asked, int shown, string title)
     {
         using var m = new MenuWorld(SceneFlow.FirstMenu);
-        Master.defaultPanelMenu = UIControllerMenu.ShopPanel;
+        Master.defaultPanelMenu = asked;
         m.Click("Button_Play");
         Assert.True(m.World.RunUntil(() => m.World.ActiveScene == SceneFlow.Menu, 300));
         m.World.Steps(2);
-        AssertShown(m, UIControllerMenu.ShopPanel, "Shop");
+        AssertShown(m, shown, title);
         Assert.Equal(0, Master.defaultPanelMenu);
     }
 

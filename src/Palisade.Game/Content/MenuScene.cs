@@ -104,11 +104,7 @@ public static class MenuScene
                     .With(new UiTexture { TexturePath = "Textures/UI/Menu/LevelMap", Size = mapSize }, new BoxCollider2D { Size = mapSize }),
                 slots);
 
-        void Toggle(GameObject go)
-        {
-            Master.PlaySoundButtonClick();
-            homeController.ToggleAudioSettingButton_OnClick(go);
-        }
+        void Toggle(GameObject go) => homeController.ToggleAudioSettingButton_OnClick(go);
         var freeReward = RoundButton("FreeReward", MenuLayout.FreeRewardButton.X, MenuLayout.FreeRewardButton.Y, "green", "hand", 92, _ => homeController.FreeRewardButton_OnClick());
         freeReward.FindByName("Icon")!.GetComponent<UiSprite>()!.SpritePath = "Textures/UI/Menu/ProductsIcon/Gem_02";
         var title = Label("FreeRewardTitle", "Free!", 30, Gold, 4).At(0, -62)

@@ -206,6 +206,7 @@ public class HomePanelController : Behaviour
 
     public void ToggleAudioSettingButton_OnClick(GameObject go)
     {
+        Master.PlaySoundButtonClick();
         UIControllerFirstMenu.ToggleAudio(go);
         SetSettings();
     }

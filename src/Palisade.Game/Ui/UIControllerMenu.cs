@@ -70,7 +70,14 @@ public partial class UIControllerMenu : UIController
         {
             panel?.SetActive(true);
         }
-        OpenPanel(Master.defaultPanelMenu, "", false);
+        var first = Master.defaultPanelMenu;
+        if (first < 0 || first >= panels.Length || !panels[first].Alive())
+        {
+            // Every panel is showing at this point: an unknown one must not leave them all stacked up.
+            DebugLog.LogWarning($"Home scene: no panel {first} to open first; opening the home panel");
+            first = HomePanel;
+        }
+        OpenPanel(first, "", false);
         Master.defaultPanelMenu = 0;
         Master.Audio?.PlayBackgroundMusic(MenuMusic, 1, false);
         Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.UpgradeUnitInGameplay);

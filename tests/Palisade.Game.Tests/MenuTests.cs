@@ -379,6 +379,21 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_units_button_moves_the_upgrade_tutorial_on_a_step()
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, new() { ["isTutorialDone_0"] = 1, ["Star"] = 200 });
+        var tutorial = Master.Tutorial!;
+        Assert.True(tutorial.IsRunning(TutorialController.TutorialsIndex.UpgradeStatsOfUnit));
+        m.Click("SkillButton");
+        m.Settle();
+        Assert.Equal(0, tutorial.currentStepIndex);
+        m.Click("BackButton");
+        m.Settle();
+        m.Click("UnitButton");
+        Assert.Equal(1, tutorial.currentStepIndex);
+    }
+
+    [Fact]
     public void Choosing_a_level_moves_the_build_tutorial_on_and_hides_its_overlay_behind_the_level_select()
     {
         using var m = new MenuWorld(SceneFlow.Menu);

@@ -113,7 +113,7 @@ public static class Program
             DataDir = options.DataDir,
             LogSinks = sinks,
             Audio = audio,
-            ContentAssemblies = [typeof(FirstMenuPlaceholder).Assembly],
+            ContentAssemblies = [typeof(FirstMenuScene).Assembly],
         });
         // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
         if (!GameBootstrap.Start(world, options.ToGame(config)))

@@ -102,4 +102,21 @@ public class CommandLineTests
         Assert.Equal(Path.Combine(local, "Palisade"), CommandLine.DefaultDataDir());
         Assert.Equal(Path.GetFullPath(CommandLine.DefaultDataDir()), CommandLine.Parse([]).Options!.DataDir);
     }
+
+    [Fact]
+    public void The_example_config_fills_every_link()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Palisade.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        Assert.NotNull(dir);
+        var config = HostConfig.Load(Path.Combine(dir!.FullName, "config", "palisade.example.json"));
+        var links = Ok("--scene", "FirstMenu").ToGame(config).Links;
+        Assert.All(
+            new[] { links.StoreGooglePlay, links.StoreAppStore, links.DeveloperGooglePlay, links.DeveloperAppStore },
+            link => Assert.StartsWith("https://", link, StringComparison.Ordinal));
+        Assert.EndsWith("@example.com", links.SupportEmail, StringComparison.Ordinal);
+    }
 }

@@ -3,12 +3,15 @@ using Palisade.Desktop;
 namespace Palisade.Desktop.Tests;
 
 /// <summary>
-/// Runs of the title scene shared by the window tests: one untouched and one with a click on "Play",
-/// made once on first use (each run opens a real window for 30 frames).
+/// Runs of the title scene shared by the window tests: one untouched (30 frames) and one with a click on
+/// "Play" that runs on until the home scene is on screen, made once on first use (each opens a real window).
 /// </summary>
 public sealed class TitleRuns : IDisposable
 {
     public const int Frames = 30;
+
+    /// <summary>Click at frame 12, doors shut after 0.6 s, 0.2 s closed, 0.6 s to open again: 2 s is ample.</summary>
+    public const int ClickedFrames = 150;
 
     private readonly Lazy<(RunResult Run, Picture Shot)> plain;
     private readonly Lazy<(RunResult Run, Picture Shot)> clicked;
@@ -16,12 +19,12 @@ public sealed class TitleRuns : IDisposable
     public TitleRuns()
     {
         WorkDir = GameProcess.NewWorkDir();
-        plain = new(() => Shoot("plain", null));
-        clicked = new(() => Shoot("clicked", $"""
+        plain = new(() => Shoot("plain", Frames, null));
+        clicked = new(() => Shoot("clicked", ClickedFrames, $"""
             # press and release on the middle of the Play button
-            5 move {Layout.ButtonCentreX} {Layout.ButtonCentreY}
-            10 down {Layout.ButtonCentreX} {Layout.ButtonCentreY}
-            12 up {Layout.ButtonCentreX} {Layout.ButtonCentreY}
+            5 move {Layout.PlayX} {Layout.PlayY}
+            10 down {Layout.PlayX} {Layout.PlayY}
+            12 up {Layout.PlayX} {Layout.PlayY}
             """));
     }
 
@@ -31,11 +34,11 @@ public sealed class TitleRuns : IDisposable
 
     internal (RunResult Run, Picture Shot) Clicked => clicked.Value;
 
-    private (RunResult, Picture) Shoot(string name, string? script)
+    private (RunResult, Picture) Shoot(string name, int frames, string? script)
     {
         var dir = Path.Combine(WorkDir, name);
         Directory.CreateDirectory(dir);
-        var args = new List<string> { "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", "shot.png" };
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", "shot.png" };
         if (script is not null)
         {
             File.WriteAllText(Path.Combine(dir, "input.txt"), script);
@@ -61,17 +64,20 @@ public sealed class TitleRuns : IDisposable
     }
 }
 
-/// <summary>Where the placeholder title puts things, in screenshot pixels (origin top-left).</summary>
+/// <summary>Where the title puts things, in screenshot pixels (origin top-left).</summary>
 internal static class Layout
 {
-    public const int ButtonCentreX = 640;
-    public const int ButtonCentreY = 430;
+    public const int PlayX = 640;
+    public const int PlayY = 390;
 
-    public static readonly Region Title = new(380, 150, 520, 120);
-    public static readonly Region Button = new(520, 385, 240, 90);
+    /// <summary>The logo's upper half with the sky around it.</summary>
+    public static readonly Region Title = new(200, 60, 880, 120);
 
-    /// <summary>Plain sky, top-left: nothing is drawn over it.</summary>
-    public static readonly Region Sky = new(20, 20, 300, 100);
+    /// <summary>The Play button.</summary>
+    public static readonly Region Button = new(500, 350, 280, 80);
+
+    /// <summary>Evening sky, top-left: a smooth gradient with nothing drawn over it.</summary>
+    public static readonly Region Sky = new(20, 20, 300, 60);
 }
 
 public class DesktopRunTests(TitleRuns runs) : IClassFixture<TitleRuns>
@@ -84,22 +90,27 @@ public class DesktopRunTests(TitleRuns runs) : IClassFixture<TitleRuns>
         Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: blank or flat frame");
 
         var title = shot.ContrastShare(Layout.Title);
+        var button = shot.ContrastShare(Layout.Button);
         var sky = shot.ContrastShare(Layout.Sky);
         Assert.True(title is > 0.04 and < 0.7, $"title region: {title:P1} of pixels stand out");
+        Assert.True(button is > 0.02 and < 0.7, $"button region: {button:P1} of pixels stand out");
         Assert.True(sky < 0.005, $"plain sky: {sky:P1} of pixels stand out");
         Assert.Contains("Screenshot: ", run.StdOut, StringComparison.Ordinal);
     }
 
     [DisplayFact]
-    public void A_scripted_click_on_the_button_changes_the_button_and_nothing_else()
+    public void A_scripted_click_on_play_opens_the_home_scene()
     {
-        var plain = runs.Plain.Shot;
-        var clicked = runs.Clicked.Shot;
-        var button = clicked.DifferenceShare(plain, Layout.Button);
-        Assert.True(button > 0.2, $"button region: only {button:P1} of pixels changed after the click");
-        // The rest of the frame is the same picture: scripted runs are reproducible.
-        Assert.Equal(0, clicked.DifferenceShare(plain, Layout.Title, threshold: 0));
-        Assert.Equal(0, clicked.DifferenceShare(plain, Layout.Sky, threshold: 0));
+        var (plainRun, plain) = runs.Plain;
+        var (run, clicked) = runs.Clicked;
+        Assert.DoesNotContain("Scene 'Menu'", plainRun.LogText, StringComparison.Ordinal);
+        Assert.Contains("Scene 'Menu': home screen on panel 0", run.LogText, StringComparison.Ordinal);
+        // The doors have opened again on the map: the title's logo and sky are gone from the frame.
+        var title = clicked.DifferenceShare(plain, Layout.Title);
+        var sky = clicked.DifferenceShare(plain, Layout.Sky);
+        Assert.True(title > 0.5, $"title region: only {title:P1} of pixels changed");
+        Assert.True(sky > 0.5, $"sky region: only {sky:P1} of pixels changed");
+        Assert.DoesNotContain("[Error]", run.LogText, StringComparison.Ordinal);
     }
 
     [DisplayFact]

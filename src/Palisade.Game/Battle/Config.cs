@@ -121,7 +121,7 @@ public partial class Config : Behaviour
     {
         if ((Master.Stats?.Energy ?? 0) > 0)
         {
-            // PENDING-TUTORIAL: Master.Tutorial.CheckAndContinueNextStepTutorial(BuildUnitInGameplay, 1) once the tutorial is in.
+            Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay, 1);
             var level = levelIndex;
             SceneFlow.GoTo(SceneFlow.Play, null, () =>
             {

@@ -1,11 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Palisade.Engine;
 
 namespace Palisade.Game;
 
 /// <summary>
 /// The home scene's UI controller: the top bar and the six full-screen panels, switched behind the doors.
-/// Panel 0 is the home panel with the level map.
+/// Panel 0 is the home panel with the level map. On the desktop Escape works as the back button.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public partial class UIControllerMenu : UIController
@@ -17,10 +18,20 @@ public partial class UIControllerMenu : UIController
     public const int ShopPanel = 4;
     public const int LibraryPanel = 5;
 
+    public const string MenuMusic = "bg_menu";
+    public const float DialogTime = 0.4f;
+
+    public UiLabel? starLabel;
+    public UiLabel? gemLabel;
+    public UiLabel? energyLabel;
+
     /// <summary>The six panels, by index; set with the scene.</summary>
     public GameObject?[] panels = new GameObject?[6];
 
+    public GameObject? backButton;
     public UiLabel? titlePanel;
+    public UiLabel? timeCountdownEnergyLabel;
+    public GameObject? plusEnergyButton;
 
     /// <summary>Index of the panel shown.</summary>
     public int currentPanel;
@@ -34,6 +45,153 @@ public partial class UIControllerMenu : UIController
         [ShopPanel] = "Shop",
         [LibraryPanel] = "Library",
     };
+
+    protected override void OnCreated()
+    {
+        if (Master.UI is null)
+        {
+            Master.UI = this;
+        }
+        Master.UIMenu = this;
+        Master.UIGameplay = null;
+        starLabel = Find("StarLabel")?.GetComponent<UiLabel>();
+        gemLabel = Find("GemLabel")?.GetComponent<UiLabel>();
+        energyLabel = Find("EnergyLabel")?.GetComponent<UiLabel>();
+        backButton = Find("BackButton");
+        titlePanel = Find("TitleUpperBar")?.GetComponent<UiLabel>();
+        timeCountdownEnergyLabel = Find("TimeCountdownEnergy")?.GetComponent<UiLabel>();
+        plusEnergyButton = Find("PlusEnergyButton");
+    }
+
+    protected override void OnStarted()
+    {
+        Time.TimeScale = 1;
+        foreach (var panel in panels)
+        {
+            panel?.SetActive(true);
+        }
+        var first = Master.defaultPanelMenu;
+        if (first < 0 || first >= panels.Length || !panels[first].Alive())
+        {
+            // Every panel is showing at this point: an unknown one must not leave them all stacked up.
+            DebugLog.LogWarning($"Home scene: no panel {first} to open first; opening the home panel");
+            first = HomePanel;
+        }
+        OpenPanel(first, "", false);
+        Master.defaultPanelMenu = 0;
+        Master.Audio?.PlayBackgroundMusic(MenuMusic, 1, false);
+        Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.UpgradeUnitInGameplay);
+        DebugLog.Log($"Scene '{SceneFlow.Menu}': home screen on panel {currentPanel}");
+    }
+
+    protected override void OnFrame()
+    {
+        SetTopBar();
+        if (World.Input.GetKeyDown(Key.Escape) && !World.Ui.IsTyping && Dialog.listDialogShowing.Count == 0 && Palisade.Game.Transition.Current is null)
+        {
+            OpenPanel_OnClick(backButton);
+        }
+    }
+
+    private GameObject? Find(string name)
+    {
+        var found = Master.GetChildByName(uiRoot, name);
+        if (found is null)
+        {
+            DebugLog.LogWarning($"Home scene: no \"{name}\" under \"{UiRootName}\"");
+        }
+        return found;
+    }
+
+    // ------------------------------------------------------------------ top bar
+
+    /// <summary>Stars, gems, energy; while energy is below the cap, the time to the next point and the refill button.</summary>
+    public void SetTopBar()
+    {
+        var stats = Master.Stats;
+        SetText(starLabel, (stats?.Star ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetText(gemLabel, (stats?.Gem ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetText(energyLabel, string.Create(CultureInfo.InvariantCulture, $"{stats?.Energy ?? 0}/{stats?.MaxEnergy ?? 0}"));
+        var refilling = stats is not null && stats.Energy < stats.MaxEnergy;
+        if (timeCountdownEnergyLabel.Alive())
+        {
+            timeCountdownEnergyLabel!.GameObject.SetActive(refilling);
+            if (refilling)
+            {
+                SetText(timeCountdownEnergyLabel, CountdownText(stats!.timeRemainingCountdownEnergy));
+            }
+        }
+        plusEnergyButton?.SetActive(refilling);
+    }
+
+    /// <summary>Minutes and seconds, two digits each at least: 65 → "01:05", 3600 → "60:00". A late tick never shows below "00:00".</summary>
+    public static string CountdownText(int seconds)
+    {
+        var t = Math.Max(0, seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{t / 60:00}:{t % 60:00}");
+    }
+
+    private static void SetText(UiLabel? label, string text)
+    {
+        if (label.Alive() && label!.Text != text)
+        {
+            label.Text = text;
+        }
+    }
+
+    // ------------------------------------------------------------------ buttons
+
+    /// <summary>The panel buttons by name; "BackButton" returns to the home panel, or from there to the title.</summary>
+    public void OpenPanel_OnClick(GameObject? button)
+    {
+        Master.PlaySoundButtonClick();
+        switch (button?.Name)
+        {
+            case "UnitButton":
+                if (Master.Tutorial is { } tutorial && tutorial.IsRunning(TutorialController.TutorialsIndex.UpgradeStatsOfUnit))
+                {
+                    tutorial.GoToNextStep(-1);
+                }
+                OpenPanel(UnitsPanel, "", true);
+                break;
+            case "SkillButton":
+                OpenPanel(SkillsPanel, "", true);
+                break;
+            case "QuestButton":
+                OpenPanel(QuestsPanel, "", true);
+                break;
+            case "ShopButton":
+                OpenPanel(ShopPanel, "", true);
+                break;
+            case "LibraryButton":
+                OpenPanel(LibraryPanel, "", true);
+                break;
+            case "BackButton":
+                if (currentPanel != HomePanel)
+                {
+                    OpenPanel(HomePanel, "", true);
+                }
+                else
+                {
+                    GoToFirstMenu();
+                }
+                break;
+        }
+    }
+
+    public void GoToShopButton_OnClick()
+    {
+        Master.PlaySoundButtonClick();
+        OpenPanel(ShopPanel, "Shop", true);
+    }
+
+    public void FillFullEnergyButton_OnClick()
+    {
+        Master.PlaySoundButtonClick();
+        ShowDialog(Dialog.ListDialogs.FillEnergyDialog, DialogTime, null, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
+    }
+
+    public void GoToFirstMenu() => SceneFlow.GoTo(SceneFlow.FirstMenu);
 
     /// <summary>
     /// Shows panel <paramref name="index"/> alone and tells it "OnOpen"; the title is <paramref name="titlePanelStr"/>

@@ -1,0 +1,221 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Game;
+
+/// <summary>
+/// The home panel: the scrolling level map with a button per reached level, the free-reward button, the
+/// quest alert and the audio switches. When it opens it also asks the tutorials whether one should start.
+/// </summary>
+[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
+public class HomePanelController : Behaviour
+{
+    public const string LevelButtonTemplate = "UI/LevelButton";
+
+    /// <summary>The map panel's horizontal range: its left end at the screen's left edge, and its right end at the right edge.</summary>
+    public const float MapMinX = -2229f;
+    public const float MapMaxX = -54f;
+
+    public const float MapSpringStrength = 100f;
+
+    /// <summary>From this level on the map scrolls to the next level by itself.</summary>
+    public const int LevelToScrollMap = 12;
+
+    public const int StarsForUpgradeTutorial = 150;
+    public const float FreeRewardCheckPeriod = 2f;
+    public const float FreeRewardDialogTime = 0.5f;
+
+    public GameObject? freeReward;
+    public GameObject? freeRewardTitle;
+    public GameObject? levelButtons;
+    public GameObject? levelSelectPanel;
+    public GameObject? soundTexture;
+    public GameObject? musicTexture;
+    public GameObject? alertQuestCompleteIcon;
+    public GameObject? levelButtons0;
+
+    /// <summary>Where the last <see cref="SetLevelButton"/> sent the map; null when it left the map where it was.</summary>
+    public float? mapTargetX { get; private set; }
+
+    private UiScrollView? mapScroll;
+
+    protected override void Awake()
+    {
+        freeReward = Find("FreeReward");
+        freeRewardTitle = Find("FreeRewardTitle");
+        levelButtons = Find("LevelButtons");
+        levelSelectPanel = Find("LevelSelect");
+        soundTexture = Find("Sound");
+        musicTexture = Find("Music");
+        alertQuestCompleteIcon = Find("AlertQuestCompleteIcon");
+        levelButtons0 = Master.GetChildByName(GameObject, "LevelButtons0");
+        mapScroll = levelSelectPanel?.GetComponent<UiScrollView>();
+    }
+
+    protected override void Start()
+    {
+        CheckFreeReward();
+        InvokeRepeating(CheckFreeReward, FreeRewardCheckPeriod, FreeRewardCheckPeriod);
+    }
+
+    protected override void Update() => KeepMapInRange();
+
+    // Drags and springs also move the map after this behaviour's update; the clamp runs again before drawing.
+    protected override void LateUpdate() => KeepMapInRange();
+
+    protected override void OnDestroy()
+    {
+        StopAllRoutines();
+        CancelInvoke();
+    }
+
+    private GameObject? Find(string name)
+    {
+        var found = Master.GetChildByName(GameObject, name);
+        if (found is null)
+        {
+            DebugLog.LogWarning($"Home panel: no \"{name}\" under '{Name}'");
+        }
+        return found;
+    }
+
+    private void KeepMapInRange()
+    {
+        if (!levelSelectPanel.Alive())
+        {
+            return;
+        }
+        var x = levelSelectPanel!.Transform.LocalPosition.X;
+        if (x >= MapMinX && x <= MapMaxX)
+        {
+            return;
+        }
+        levelSelectPanel.Transform.LocalPosition = new Vector3(Math.Clamp(x, MapMinX, MapMaxX), 0, 0);
+        mapScroll?.StopSpring();
+    }
+
+    // ------------------------------------------------------------------ opening
+
+    public void OnOpen()
+    {
+        SetSettings();
+        SetLevelButton();
+        CheckAlertQuestComplete();
+        if (Master.Tutorial is not { } tutorial)
+        {
+            return;
+        }
+        if (tutorial.CheckAndStartTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay))
+        {
+            return;
+        }
+        if ((Master.Stats?.Star ?? 0) >= StarsForUpgradeTutorial)
+        {
+            tutorial.CheckAndStartTutorial(TutorialController.TutorialsIndex.UpgradeStatsOfUnit);
+        }
+        if (!tutorial.IsRunning() && LevelDataController.LastLevelNow() >= FreeRewardController.levelCanGetFreeReward)
+        {
+            tutorial.CheckAndStartTutorial(TutorialController.TutorialsIndex.GetFreeReward);
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds a button in every map slot (a slot's name is its level) and, from level 12 on, scrolls the
+    /// map to the next level to play; past the last level, to the last slot.
+    /// </summary>
+    public void SetLevelButton()
+    {
+        mapTargetX = null;
+        if (!levelButtons.Alive())
+        {
+            return;
+        }
+        var template = Master.GetTemplateByPath(LevelButtonTemplate);
+        var lastLevel = LevelDataController.LastLevelNow();
+        float? nextX = null;
+        float? lastSlotX = null;
+        var lastSlot = int.MinValue;
+        foreach (var slot in levelButtons!.Transform.Children.ToArray())
+        {
+            // The slot holds only its button: the one from an earlier opening goes.
+            foreach (var old in slot.Children.ToArray())
+            {
+                GameObject.Destroy(old.GameObject);
+            }
+            if (!int.TryParse(slot.GameObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+            {
+                DebugLog.LogError($"Home panel: map slot '{slot.GameObject.Name}' is not a level number; it gets no button");
+                continue;
+            }
+            if (number == lastLevel + 1)
+            {
+                nextX = slot.LocalPosition.X;
+            }
+            if (number > lastSlot)
+            {
+                lastSlot = number;
+                lastSlotX = slot.LocalPosition.X;
+            }
+            if (template is null)
+            {
+                continue;
+            }
+            var button = GameObject.Instantiate(template, slot);
+            button.Name = "LevelSelect_" + number.ToString(CultureInfo.InvariantCulture);
+            Layers.SetLayerRecursively(button, slot.GameObject.Layer);
+            button.GetComponent<LevelButton>()?.SetAttribute(number);
+        }
+        // Every level done: the next one has no slot, so the map goes to the end of the road.
+        var targetX = nextX ?? (lastLevel >= lastSlot ? lastSlotX : null);
+        DebugLog.Log(lastLevel.ToString(CultureInfo.InvariantCulture) + " | " + (targetX ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (lastLevel >= LevelToScrollMap && targetX is { } x && mapScroll is not null)
+        {
+            mapTargetX = -x;
+            mapScroll.SpringTo(new Vector3(-x, 0, 0), MapSpringStrength);
+        }
+    }
+
+    // ------------------------------------------------------------------ free reward
+
+    public void CheckFreeReward()
+    {
+        if (freeReward.Alive())
+        {
+            freeReward!.SetActive(LevelDataController.LastLevelNow() >= FreeRewardController.levelCanGetFreeReward);
+        }
+        if (freeRewardTitle?.GetComponent<MoveObject>() is { } mover)
+        {
+            mover.Enabled = FreeRewardController.IsCanGetFreeReward();
+        }
+    }
+
+    public void FreeRewardButton_OnClick()
+    {
+        Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.GetFreeReward, -1);
+        Master.PlaySoundButtonClick();
+        Master.UI?.ShowDialog(UIController.Dialog.ListDialogs.FreeRewardDialog, FreeRewardDialogTime, null, null, null,
+            DialogController.ShowDialogType.FromTop, true, false, true);
+    }
+
+    // ------------------------------------------------------------------ switches and alert
+
+    /// <summary>Each cross shows while its switch is off.</summary>
+    public void SetSettings() => UIControllerFirstMenu.ShowAudioCrosses(soundTexture, musicTexture);
+
+    public void ToggleAudioSettingButton_OnClick(GameObject go)
+    {
+        Master.PlaySoundButtonClick();
+        UIControllerFirstMenu.ToggleAudio(go);
+        SetSettings();
+    }
+
+    public void CheckAlertQuestComplete()
+    {
+        if (alertQuestCompleteIcon.Alive())
+        {
+            alertQuestCompleteIcon!.SetActive(Master.QuestData?.isHaveQuestComplete() ?? false);
+        }
+    }
+}

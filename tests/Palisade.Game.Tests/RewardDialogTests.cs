@@ -172,8 +172,10 @@ public class RewardDialogTests
         Assert.True(RewardWorld.Button(dialog, FillEnergyDialog.useGemButtonName).Click());
         w.Settle();
         Assert.Equal((0, 5), (w.Stats.Energy, w.Stats.Gem));
-        Assert.Equal(UIControllerMenu.ShopPanel, Master.defaultPanelMenu);
         Assert.Equal([SceneFlow.Play, SceneFlow.Menu], w.Loaded);
+        // The home scene took the shop as its first panel and put the choice back.
+        Assert.Equal(UIControllerMenu.ShopPanel, Master.UIMenu!.currentPanel);
+        Assert.Equal(0, Master.defaultPanelMenu);
     }
 
     [Theory]

@@ -35,6 +35,14 @@ internal static class GameProcess
         return game.WaitForExit();
     }
 
+    /// <summary>A long scripted run, given more time than the usual two minutes.</summary>
+    public static RunResult RunLong(string workDir, TimeSpan limit, params string[] args)
+    {
+        using var game = Start(workDir, null, args);
+        game.TimeLimit = limit;
+        return game.WaitForExit();
+    }
+
     /// <summary>Starts the game and returns at once; output is collected as it comes.</summary>
     public static RunningGame Start(string workDir, IDictionary<string, string>? environment, params string[] args)
     {
@@ -73,7 +81,7 @@ internal static class GameProcess
 /// <summary>A started game process; output lines are gathered on background threads.</summary>
 internal sealed class RunningGame : IDisposable
 {
-    private static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(2);
+    public TimeSpan TimeLimit { get; set; } = TimeSpan.FromMinutes(2);
 
     private readonly Process process;
     private readonly string dataDir;

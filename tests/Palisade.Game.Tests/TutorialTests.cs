@@ -365,7 +365,8 @@ public class TutorialTests
         Assert.True(battle.World.RunUntil(() => Master.Level!.totalSequenceIndex >= 1, 60 * 10));
         battle.World.RunFor(3);
         Assert.Equal(1, Master.Level!.totalSequenceIndex);
-        Assert.Equal(2, battle.World.FindComponents<EnemyController>().Count);
+        var firstSequence = GameplayController.CurrentLevelData()!.ListWaves[0].ListSequences[0].ListEnemyAtSequence.Count;
+        Assert.Equal(firstSequence, battle.World.FindComponents<EnemyController>().Count);
     }
 
     [Theory]

@@ -193,7 +193,10 @@ public static class LevelGenerator
         {
             groups.Add([first]);
         }
-        var maxGroup = (level < 10 ? 2 : level < 25 ? 3 : 4) + (climax ? 1 : 0);
+        // The first battle's first wave walks down the middle lane alone, one at a time, where the build tutorial
+        // puts the first archer; the other lanes fill from the second wave on.
+        var firstLesson = level == 1 && !hard && waveIndex == 0;
+        var maxGroup = firstLesson ? 1 : (level < 10 ? 2 : level < 25 ? 3 : 4) + (climax ? 1 : 0);
         for (var i = 0; i < order.Count;)
         {
             var size = Math.Min(Math.Min(order.Count - i, lanes), 1 + rng.Next(maxGroup));
@@ -212,6 +215,10 @@ public static class LevelGenerator
                 // never puts two enemies on one spawn point (groups are never wider than the field).
                 var free = Enumerable.Range(1, lanes).Where(l => !used.Contains(l)).ToList();
                 var lane = rng.Next(10) < 3 ? free[rng.Next(free.Count)] : LightestLane(laneLoad, free, rng);
+                if (firstLesson)
+                {
+                    lane = (lanes + 1) / 2;
+                }
                 used.Add(lane);
                 laneLoad[lane] += health[id];
                 sequence.ListEnemyAtSequence.Add(new EnemyAtSequence { EnemyID = id, Lane = lane });

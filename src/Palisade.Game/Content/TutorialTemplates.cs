@@ -39,7 +39,7 @@ public static class TutorialTemplates
             new GameObject("Camera").With(new Camera { Depth = Layers.TutorialCameraDepth, CullingMask = Layers.Mask(Layers.Tutorial) }),
             new GameObject("Tutorials").Child(
                 Tutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay,
-                    Step(Note("Tap level 1 to begin your first battle", -300, 190, 560), ArrowDown(MenuLayout.Level1OnScreen + new Vector2(0, 40))),
+                    Step(Note("Tap level 1 to begin your first battle", -80, 190, 560), ArrowDown(MenuLayout.Level1OnScreen + new Vector2(0, 40))),
                     Step(Note("Choose Easy", MenuLayout.EasyButton.X, MenuLayout.EasyButton.Y - 170, 300), HandUp(MenuLayout.EasyButton - new Vector2(0, 40))),
                     Step(Note("Press and hold the archer", -250, BattleTextY, 440), HandUp(FirstUnitButtonBottom)),
                     Step(Note("Drag it onto a free spot", -250, BattleTextY, 440), HandUp(FirstUnitButtonBottom),

@@ -227,6 +227,7 @@ public partial class UIController : Behaviour
 
         var dialog = GameObject.Instantiate(template, root.Transform);
         Layers.SetLayerRecursively(dialog, Layers.Dialog);
+        DebugLog.Log($"Dialog \"{dialogName}\" opens");
         var controller = dialog.GetComponent<DialogController>();
         if (controller is null)
         {

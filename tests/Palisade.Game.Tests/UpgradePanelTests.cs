@@ -158,6 +158,27 @@ public sealed class UpgradePanelTests
     }
 
     [Fact]
+    public void An_upgrade_bought_in_the_panel_is_what_the_next_battles_unit_fights_with()
+    {
+        using var s = new UpgradePanelScene();
+        s.OpenUnits(150);
+        var row = s.Row("Health");
+        s.Tap(UpgradePanelScene.ButtonOf(row.upgradeButtonPanel));
+        var shown = row.statsValueLabel!.Text;
+        Assert.Equal(0, s.Stats.Star);
+
+        // The battle builds its own unit table from the stored levels.
+        s.World.Settings.SetInt("Energy", 5);
+        s.World.LoadScene(SceneFlow.Play);
+        Assert.True(s.World.RunUntil(() => Master.isGameStart, 60 * 15), "the battle did not start");
+        var unit = s.World.Instantiate(Master.GetUnitTemplateByID("01")!, Master.Gameplay!.unitsRoot!.Transform, Vector3.Zero).GetComponent<UnitController>()!;
+        s.World.Step();
+        Assert.Equal(shown, unit.data!.Health.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(shown, unit.status.CurrentHealth.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.NotEqual(Master.UnitData!.listUnitData[0].Health, unit.data.Health);
+    }
+
+    [Fact]
     public void A_click_against_a_price_that_changed_behind_the_panel_buys_nothing()
     {
         using var s = new UpgradePanelScene();

@@ -38,9 +38,10 @@ public class JourneyReplayTests
             var log = run.LogText;
             string[] inOrder =
             [
-                "Scene 'Menu': home screen on panel 0",
                 "Tutorial 0 started",
+                "Scene 'Menu': home screen on panel 0",
                 "Dialog \"LevelSelected\" opens",
+                "Tutorial 0 goes on at step 1 in 'Play'",
                 "Tutorial 0 done",
                 "Dialog \"LevelCompleteDialog\" opens",
                 "Dialog \"FillEnergyDialog\" opens",

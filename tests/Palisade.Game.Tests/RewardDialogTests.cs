@@ -417,9 +417,16 @@ public class RewardDialogTests
         Assert.Equal(("3", "120"), (dialog.gemValueLabel!.Text, dialog.starValueLabel!.Text));
         Assert.Equal(1, w.Audio.Count(GotRewardDialog.rewardSound));
         Assert.Equal(0, w.Audio.Count(DialogController.ShowHideSound));
+        // Stars burst over the dialog: the dialog camera draws them, and they are gone after two seconds.
+        w.World.Step();
+        var burst = Assert.Single(w.World.FindComponents<ParticleEmitter>());
+        Assert.Equal(Layers.Dialog, burst.GameObject.Layer);
+        Assert.True(burst.ParticleCount > 0);
         Assert.True(RewardWorld.Button(dialog, "Button_OK").Click());
         w.Settle();
         Assert.False(dialog.Alive());
+        w.World.RunFor(2);
+        Assert.False(burst.Alive());
     }
 
     [Fact]

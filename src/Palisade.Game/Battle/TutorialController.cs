@@ -86,10 +86,11 @@ public partial class TutorialController : Behaviour
         {
             return;
         }
-        if (!StartTutorial(c.Index))
+        if (!StartTutorial(c.Index, resumed: true))
         {
             return;
         }
+        DebugLog.Log($"Tutorial {c.Index} goes on at step {c.Step} in '{World.ActiveScene}'");
         if (c.Step > 0 && c.Step < steps.Count)
         {
             currentStepIndex = c.Step;
@@ -252,7 +253,7 @@ public partial class TutorialController : Behaviour
 
     // ------------------------------------------------------------------ overlay
 
-    private bool StartTutorial(int tutorialIndex)
+    private bool StartTutorial(int tutorialIndex, bool resumed = false)
     {
         if (!tutorialRoot.Alive())
         {
@@ -293,7 +294,10 @@ public partial class TutorialController : Behaviour
         currentStepIndex = 0;
         startedInScene = World.ActiveScene;
         SetActiveStep(0);
-        DebugLog.Log($"Tutorial {tutorialIndex} started");
+        if (!resumed)
+        {
+            DebugLog.Log($"Tutorial {tutorialIndex} started");
+        }
         return true;
     }
 

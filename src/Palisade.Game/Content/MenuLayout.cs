@@ -13,8 +13,8 @@ public static class MenuLayout
     public const float TopBarY = DialogTemplates.ScreenHeight / 2f - TopBarHeight / 2f;
 
     /// <summary>The map panel's scroll range; the map picture's left edge is at the screen's left edge at <see cref="MapMaxX"/>.</summary>
-    public const float MapMinX = -2229;
-    public const float MapMaxX = -54;
+    public const float MapMinX = HomePanelController.MapMinX;
+    public const float MapMaxX = HomePanelController.MapMaxX;
 
     /// <summary>Panel-local x of the map picture's left edge, so that at <see cref="MapMaxX"/> it meets the screen's left edge.</summary>
     public const float MapLeftEdgeX = -DialogTemplates.ScreenWidth / 2f - MapMaxX;

@@ -53,10 +53,10 @@ public static class TutorialTemplates
                     Step(Note("Touch and hold the unit to upgrade it", 0, BattleTextY, 560), HandUp(new Vector2(PlayScene.FirstPositionX, 0)))),
                 Tutorial(TutorialController.TutorialsIndex.UpgradeStatsOfUnit,
                     Step(Note("Make your units stronger here", MenuLayout.UnitNavButton.X + 60, MenuLayout.UnitNavButton.Y + 180, 460), ArrowDown(MenuLayout.UnitNavButton + new Vector2(0, 50))),
-                    Step(Note("Buy an upgrade with stars", 380, 200, 420), ArrowDown(new Vector2(380, 60)))),
+                    Step(Note("Buy an upgrade with stars", 250, -328, 420), ArrowDown(FirstStatButton + new Vector2(0, 36)))),
                 Tutorial(TutorialController.TutorialsIndex.GetFreeReward,
                     Step(Note("A free reward is waiting for you", 390, 20, 480), HandUp(MenuLayout.FreeRewardButton - new Vector2(0, 50))),
-                    Step(Note("Tap to collect it", 0, -255, 320), HandUp(new Vector2(0, -160)))),
+                    Step(Note("Tap to collect it", FreeRewardGetButton.X, -262, 320), HandUp(FreeRewardGetButton - new Vector2(0, 30)))),
                 Tutorial(TutorialController.TutorialsIndex.ViewZombieInfo,
                     Step(Note("A new enemy! Tap to meet it", NewEnemyNotice.X, NewEnemyNotice.Y - 100, 440), ArrowDown(NewEnemyNotice + new Vector2(0, 32)))),
                 Tutorial(TutorialController.TutorialsIndex.ReturnToMenu,
@@ -90,6 +90,10 @@ public static class TutorialTemplates
     }
 
     /// <summary>An arrow over the target, its tip on <paramref name="tip"/>; it swells and settles so the eye finds it.</summary>
+    /// <summary>The units panel's first stat button (Damage) and the free reward dialog's get button, on screen.</summary>
+    private static readonly Vector2 FirstStatButton = new(535, 152);
+    private static readonly Vector2 FreeRewardGetButton = new(-148, -140);
+
     private static GameObject ArrowDown(Vector2 tip) =>
         Pointer(tip, new UiSprite { SpritePath = "Textures/UI/Gameplay/tutorial_arrow", Size = new Vector2(72, 90), Pivot = new Vector2(0.5f, 0f), Depth = 3 });
 

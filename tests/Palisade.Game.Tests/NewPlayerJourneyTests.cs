@@ -190,7 +190,7 @@ internal sealed class NewPlayerJourney : IDisposable
             "building the first unit did not finish the tutorial");
         Assert.True(Play(() => Live(UIController.Dialog.ListDialogs.LevelCompleteDialog) is not null, Fight, 60 * 240), "the battle did not end");
         var g = Master.Gameplay!;
-        Assert.False(g.IsDefeat(), $"the battle was lost at frame {frame}: {placed} archers bought, {g.unitsDead} dead, {g.zombiesEscaped} through, {g.gold} gold; units " + string.Join(", ", World.FindComponents<UnitController>().Select(u => $"lane {u.status.CurrentLane} ammo {u.status.CurrentAmmo} reload {u.action.Reload}")) + "; debug: " + string.Join(" | ", Debug) + "; log: " + string.Join(" | ", Log.Lines.TakeLast(15).Select(l => l.Message)));
+        Assert.False(g.IsDefeat(), $"the battle was lost at frame {frame}: {placed} archers bought, {g.unitsDead} dead, {g.zombiesEscaped} through, {g.gold} gold; units " + string.Join(", ", World.FindComponents<UnitController>().Select(u => $"lane {u.status.CurrentLane} ammo {u.status.CurrentAmmo} reload {u.action.Reload}")) + "; purchases: " + string.Join(" | ", purchases) + "; log: " + string.Join(" | ", Log.Lines.TakeLast(15).Select(l => l.Message)));
         // The stars fill in and the buttons arrive.
         Idle(60 * 5);
         Milestones["result"] = frame;
@@ -220,12 +220,13 @@ internal sealed class NewPlayerJourney : IDisposable
         }
     }
 
-    public List<string> Debug { get; } = [];
+    /// <summary>What each purchase found, for the message of a lost battle.</summary>
+    private readonly List<string> purchases = [];
 
     private void PlaceNext(int hold)
     {
         var (lane, slot) = Places[placed++];
-        Debug.Add($"place {lane},{slot} at {frame} gold {Master.Gameplay!.gold} tut {Master.Tutorial?.currentTutorialIndex}");
+        purchases.Add($"lane {lane} slot {slot} at frame {frame} with {Master.Gameplay!.gold} gold");
         var button = World.FindComponents<UnitSelect>().Single(b => b.unitData?.UnitID == "01");
         Drag(button.GameObject, Master.Lane!.positionOfLane[lane].GetChild(slot).GameObject, hold);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using static Palisade.Game.LabelText;
 
 namespace Palisade.Game;
 
@@ -80,8 +81,8 @@ public class FreeRewardDialog : DialogController
     private void ShowRandomReward()
     {
         currentRandomReward = FreeRewardController.GetReward(0);
-        SetText(randomRewardGemLabel, currentRandomReward[0]);
-        SetText(randomRewardStarLabel, currentRandomReward[1]);
+        SetText(randomRewardGemLabel, currentRandomReward[0].ToString(CultureInfo.InvariantCulture));
+        SetText(randomRewardStarLabel, currentRandomReward[1].ToString(CultureInfo.InvariantCulture));
     }
 
     private void ShowShareFacebookReward()
@@ -91,16 +92,8 @@ public class FreeRewardDialog : DialogController
             return;
         }
         currentShareFacebookReward = FreeRewardController.GetReward(1);
-        SetText(shareFacebookRewardGemLabel, currentShareFacebookReward[0]);
-        SetText(shareFacebookRewardStarLabel, currentShareFacebookReward[1]);
-    }
-
-    private static void SetText(UiLabel? label, int value)
-    {
-        if (label.Alive())
-        {
-            label!.Text = value.ToString(CultureInfo.InvariantCulture);
-        }
+        SetText(shareFacebookRewardGemLabel, currentShareFacebookReward[0].ToString(CultureInfo.InvariantCulture));
+        SetText(shareFacebookRewardStarLabel, currentShareFacebookReward[1].ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The get button answers only when the reward is due; the share button only while today's share is open.</summary>

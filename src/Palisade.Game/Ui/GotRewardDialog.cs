@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using static Palisade.Game.LabelText;
 
 namespace Palisade.Game;
 
@@ -32,13 +33,5 @@ public class GotRewardDialog : DialogController
         }
         SetText(gemValueLabel, agruments.Length > 0 ? agruments[0] : "0");
         SetText(starValueLabel, agruments.Length > 1 ? agruments[1] : "0");
-    }
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label.Alive())
-        {
-            label!.Text = text;
-        }
     }
 }

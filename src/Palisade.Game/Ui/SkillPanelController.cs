@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using static Palisade.Game.LabelText;
 
 namespace Palisade.Game;
 
@@ -251,12 +252,4 @@ public class SkillPanelController : Behaviour
     }
 
     private static UiLabel? Label(GameObject? parent, string name) => Master.GetChildByName(parent, name)?.GetComponent<UiLabel>();
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
-        }
-    }
 }

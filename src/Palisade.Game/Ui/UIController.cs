@@ -183,6 +183,17 @@ public partial class UIController : Behaviour
         root.SetActive(false);
     }
 
+    /// <summary>A named object under the UI root, or null with a warning: the scene's content lacks it.</summary>
+    protected GameObject? FindUnderUiRoot(string name)
+    {
+        var found = Master.GetChildByName(uiRoot, name);
+        if (found is null)
+        {
+            DebugLog.LogWarning($"{GetType().Name}: no \"{name}\" under \"{UiRootName}\"");
+        }
+        return found;
+    }
+
     /// <summary>World position of anchor <paramref name="index"/>, or null when the scene lacks it.</summary>
     private Vector3? Anchor(int index) =>
         index >= 0 && index < pos.Length && pos[index] is { } t && t.GameObject.Alive() ? t.Position : null;

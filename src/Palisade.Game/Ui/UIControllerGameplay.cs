@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using static Palisade.Game.LabelText;
 
 namespace Palisade.Game;
 
@@ -54,17 +55,17 @@ public partial class UIControllerGameplay : UIController
         Master.UI ??= this;
         Master.UIGameplay = this;
         Master.UIMenu = null;
-        totalGoldLabel = Find("TotalGoldValue")?.GetComponent<UiLabel>();
-        zombieProgressSlider = Find("ZombieProgressSlider")?.GetComponent<UiSlider>();
-        zombieIconProgress = Find("ZombieIcon");
-        unitsDeadLabel = Find("UnitsDeadValue")?.GetComponent<UiLabel>();
-        levelIndexLabel = Find("LevelIndexLabel")?.GetComponent<UiLabel>();
-        newEnemy = Find("NewEnemy");
+        totalGoldLabel = FindUnderUiRoot("TotalGoldValue")?.GetComponent<UiLabel>();
+        zombieProgressSlider = FindUnderUiRoot("ZombieProgressSlider")?.GetComponent<UiSlider>();
+        zombieIconProgress = FindUnderUiRoot("ZombieIcon");
+        unitsDeadLabel = FindUnderUiRoot("UnitsDeadValue")?.GetComponent<UiLabel>();
+        levelIndexLabel = FindUnderUiRoot("LevelIndexLabel")?.GetComponent<UiLabel>();
+        newEnemy = FindUnderUiRoot("NewEnemy");
         newEnemy?.SetActive(false);
         SetFlash(false);
         foreach (var position in Enum.GetValues<Positions>())
         {
-            if (Find(PosNames[(int)position]) is { } anchor)
+            if (FindUnderUiRoot(PosNames[(int)position]) is { } anchor)
             {
                 positionsOnScreen[position] = anchor.Transform;
             }
@@ -80,16 +81,6 @@ public partial class UIControllerGameplay : UIController
         CheckKeys();
     }
 
-    private GameObject? Find(string name)
-    {
-        var found = Master.GetChildByName(uiRoot, name);
-        if (found is null)
-        {
-            DebugLog.LogWarning($"Battle HUD: no \"{name}\" under \"{UiRootName}\"");
-        }
-        return found;
-    }
-
     // ------------------------------------------------------------------ HUD
 
     /// <summary>Refreshes gold, dead units, the level and the spawn bar.</summary>
@@ -101,14 +92,6 @@ public partial class UIControllerGameplay : UIController
         SetText(unitsDeadLabel, string.Create(CultureInfo.InvariantCulture, $"{gameplay?.unitsDead ?? 0}/{allowed}"));
         SetText(levelIndexLabel, "Level " + LevelDataController.CurrentLevelNow().ToString(CultureInfo.InvariantCulture));
         SetZombieProgress();
-    }
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label.Alive() && label!.Text != text)
-        {
-            label.Text = text;
-        }
     }
 
     /// <summary>Moves the spawn bar towards the share of sequences spawned; it never shrinks and never jumps.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using static Palisade.Game.LabelText;
 
 namespace Palisade.Game;
 
@@ -54,13 +55,13 @@ public partial class UIControllerMenu : UIController
         }
         Master.UIMenu = this;
         Master.UIGameplay = null;
-        starLabel = Find("StarLabel")?.GetComponent<UiLabel>();
-        gemLabel = Find("GemLabel")?.GetComponent<UiLabel>();
-        energyLabel = Find("EnergyLabel")?.GetComponent<UiLabel>();
-        backButton = Find("BackButton");
-        titlePanel = Find("TitleUpperBar")?.GetComponent<UiLabel>();
-        timeCountdownEnergyLabel = Find("TimeCountdownEnergy")?.GetComponent<UiLabel>();
-        plusEnergyButton = Find("PlusEnergyButton");
+        starLabel = FindUnderUiRoot("StarLabel")?.GetComponent<UiLabel>();
+        gemLabel = FindUnderUiRoot("GemLabel")?.GetComponent<UiLabel>();
+        energyLabel = FindUnderUiRoot("EnergyLabel")?.GetComponent<UiLabel>();
+        backButton = FindUnderUiRoot("BackButton");
+        titlePanel = FindUnderUiRoot("TitleUpperBar")?.GetComponent<UiLabel>();
+        timeCountdownEnergyLabel = FindUnderUiRoot("TimeCountdownEnergy")?.GetComponent<UiLabel>();
+        plusEnergyButton = FindUnderUiRoot("PlusEnergyButton");
     }
 
     protected override void OnStarted()
@@ -93,16 +94,6 @@ public partial class UIControllerMenu : UIController
         }
     }
 
-    private GameObject? Find(string name)
-    {
-        var found = Master.GetChildByName(uiRoot, name);
-        if (found is null)
-        {
-            DebugLog.LogWarning($"Home scene: no \"{name}\" under \"{UiRootName}\"");
-        }
-        return found;
-    }
-
     // ------------------------------------------------------------------ top bar
 
     /// <summary>Stars, gems, energy; while energy is below the cap, the time to the next point and the refill button.</summary>
@@ -129,14 +120,6 @@ public partial class UIControllerMenu : UIController
     {
         var t = Math.Max(0, seconds);
         return string.Create(CultureInfo.InvariantCulture, $"{t / 60:00}:{t % 60:00}");
-    }
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label.Alive() && label!.Text != text)
-        {
-            label.Text = text;
-        }
     }
 
     // ------------------------------------------------------------------ buttons

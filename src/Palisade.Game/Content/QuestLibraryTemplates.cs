@@ -29,9 +29,7 @@ public static class QuestLibraryTemplates
 
     public static readonly Vector2 CardSize = new(180, 234);
     public const float CardCellWidth = 236;
-    public const float CardCellHeight = 290;
-
-    private static readonly Color Caption = new(0.92f, 0.88f, 0.78f);
+    public const float CardCellHeight = 280;
 
     // ------------------------------------------------------------------ quests
 
@@ -88,7 +86,7 @@ public static class QuestLibraryTemplates
     [Template(LibraryPanelPath)]
     public static GameObject LibraryPanel()
     {
-        var top = BoardSize.Y / 2 - 26 - CardSize.Y / 2;
+        var top = BoardSize.Y / 2 - 20 - CardSize.Y / 2;
         return new GameObject("LibraryPanel").With(new UiPanel { Depth = PanelDepth }).Child(
             new GameObject("Board").At(0, AreaY).With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel", Size = BoardSize, Depth = 0 }),
             new GameObject(LibraryPanelController.listName).At(0, AreaY + top).With(new UiGrid
@@ -130,7 +128,7 @@ public static class QuestLibraryTemplates
         var info = new GameObject("EnemyInfo").At(InfoStart.X, InfoStart.Y).With(new UiPanel { Depth = UIController.FrontDialogDepth + 1, Alpha = 0 }).Child(
             Text("EnemyNameLabel", "", 42, Gold, new Vector2(500, 52), TextAlignment.Left).At(-236, 168),
             new GameObject("AbilityBack").At(14, 86).With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_inner", Size = new Vector2(530, 112), Depth = 1 }),
-            Text("AbilityLabel", "", 24, DarkWood, new Vector2(500, 100), TextAlignment.Left, 2).At(-236, 86),
+            Plain(Text("AbilityLabel", "", 25, DarkWood, new Vector2(500, 96), TextAlignment.Left, 2), "main").At(-236, 86),
             StatRow("Health", "ValueHealth", -4, "health_bar_fill"),
             StatRow("Damage", "ValueDamage", -62, "enemy_health_bar_fill"),
             StatRow("Speed", "ValueMoveSpeed", -120, "upgrade_bar_fill"),
@@ -151,10 +149,19 @@ public static class QuestLibraryTemplates
     {
         var fill = new UiSprite { SpritePath = "Textures/UI/Gameplay/" + fillTexture, Size = new Vector2(286, 22), Depth = 3 };
         return new GameObject("Stat_" + sliderName[5..]).At(0, y).Child(
-            Text("Caption", caption, 26, Caption, new Vector2(180, 36), TextAlignment.Left).At(-236, 0),
+            Plain(Text("Caption", caption, 26, DarkWood, new Vector2(180, 36), TextAlignment.Left), "main-bold").At(-236, 0),
             new GameObject(sliderName).At(120, 0).With(new UiSlider { Foreground = fill, Direction = SliderDirection.LeftToRight, Mode = SliderMode.Fill, Value = 0 }).Child(
                 new GameObject("Background").With(new UiSprite { SpritePath = "Textures/UI/Gameplay/bar_bg", Size = new Vector2(300, 34), Depth = 2 }),
                 new GameObject("Foreground").With(fill)));
+    }
+
+    /// <summary>Dark text straight on the parchment, where an outline would only smudge it.</summary>
+    private static GameObject Plain(GameObject text, string font)
+    {
+        var label = text.GetComponent<UiLabel>()!;
+        label.Effect = LabelEffect.None;
+        label.Font = font;
+        return text;
     }
 
     /// <summary>An outlined label in a box of <paramref name="size"/>; left-aligned text starts at the object's origin.</summary>

@@ -115,6 +115,11 @@ public class QuestItemController : Behaviour
             return;
         }
         var id = questData.QuestID;
+        // A dialog up (the reward of the touch before, still arriving) means the panel is not the one being touched.
+        if (UIController.Dialog.listDialogShowing.Count > 0)
+        {
+            return;
+        }
         if (Master.QuestData is not { } quests || Master.Stats is not { } stats)
         {
             DebugLog.LogWarning($"Quest {id}: no quest table or player stats; nothing collected");

@@ -7,7 +7,7 @@ namespace Palisade.Net;
 /// "payment" section, with the secrets preferably from the environment; checked once at start. Secret values
 /// never appear in <see cref="ToString"/> or in a validation message.
 /// </summary>
-public sealed class PaymentSettings
+public sealed record PaymentSettings
 {
     public const string EnvPayCenterAppKey = "PALISADE_PAYCENTER_APP_KEY";
     public const string EnvPayCenterAppSecret = "PALISADE_PAYCENTER_APP_SECRET";

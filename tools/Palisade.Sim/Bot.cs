@@ -302,24 +302,28 @@ public sealed class Bot
         var deficit = lane.Deficit(settings.SafetyFactor);
         var nearest = lane.Enemies.Where(e => e.Noticed && !e.Jammer).Select(e => (e.X - (lane.Units.Count > 0 ? front : PlayScene.EscapeLineX)) / MathF.Max(1f, e.SpeedPx)).DefaultIfEmpty(99f).Min();
 
+        // Other lanes with enemies and no defence need a unit too: keep the cheapest unit's price for each of them.
+        var waiting = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0 && l.Enemies.Any(e => !e.Jammer));
+        var cheapest = unitButtons.Where(IsRanged).Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
+        var budget = Math.Max(Math.Min(view.Gold, cheapest), view.Gold - waiting * cheapest);
         UnitSelect? pick = null;
         if (wantTank)
         {
-            pick = BestAffordable(view.Gold, ranged: false);
+            pick = BestAffordable(budget, ranged: false);
         }
         // Save for a stronger unit when the nearest enemy is far enough away for the trickle to pay it.
         var strongest = StrongestReady(ranged: true);
-        if (pick is null && strongest is not null && strongest.unitData!.Price > view.Gold)
+        if (pick is null && strongest is not null && strongest.unitData!.Price > budget)
         {
-            var wait = (strongest.unitData.Price - view.Gold) * GameplayController.timePerGold;
-            var cheaper = BestAffordable(view.Gold, ranged: true);
-            if (cheaper is null || (wait < nearest - 3f && lane.Dps > 0))
+            var wait = (strongest.unitData.Price - budget) * GameplayController.timePerGold;
+            var cheaper = BestAffordable(budget, ranged: true);
+            if (cheaper is null || (wait < nearest - 3f && lane.Dps > 0 && waiting == 0))
             {
                 return null;
             }
             pick = cheaper;
         }
-        pick ??= BestAffordable(view.Gold, ranged: true) ?? BestAffordable(view.Gold, ranged: false);
+        pick ??= BestAffordable(budget, ranged: true) ?? BestAffordable(budget, ranged: false);
         if (pick is null)
         {
             return null;

@@ -2,6 +2,10 @@ using System.Globalization;
 using Palisade.Sim;
 
 // Plays levels headless with the bot, in parallel over the machine's cores, and prints a table per level.
+if (args.Length > 0 && args[0] == "tune")
+{
+    return Tuning.Run(args.Skip(1).ToArray());
+}
 SimOptions options;
 try
 {

@@ -417,6 +417,7 @@ public class UnitController : Behaviour
         {
             controller.damage = data.Damage;
             controller.isCrit = World.Current.Random.Next(0, 101) <= data.Critical;
+            controller.lane = status.CurrentLane;
         }
         else
         {
@@ -488,7 +489,8 @@ public class UnitController : Behaviour
         {
             return;
         }
-        if (other.Transform.Parent?.GameObject.GetComponent<EnemyController>() is not { } enemy)
+        // A weapon or blast reaching over from the next lane on screen hurts nobody here.
+        if (other.Transform.Parent?.GameObject.GetComponent<EnemyController>() is not { } enemy || !LaneRule.MayHit(enemy.status.CurrentLane, this))
         {
             return;
         }

@@ -57,7 +57,13 @@ public static class LevelGenerator
             var normalRatio = LevelBalance.EvaluateLevel(normal, level, false, units, enemies).MinRatio;
             table.ListLevelData.Add(normal);
             var hardTarget = MathF.Min(TargetRatio(level) * 0.75f, normalRatio * HardMargin);
-            table.ListLevelDataHard.Add(Design(level, true, hardTarget, TotalHealth(normal, health) * HardHealthShare, units, enemies, health));
+            var hard = Design(level, true, hardTarget, TotalHealth(normal, health) * HardHealthShare, units, enemies, health);
+            // The first wave's waits can loosen a hard twin past its normal one: then it brings more.
+            for (var more = 1.1f; more < 2f && LevelBalance.EvaluateLevel(hard, level, true, units, enemies).MinRatio >= normalRatio; more *= 1.1f)
+            {
+                hard = MakeLevel(level, true, more, MaxPressure, health);
+            }
+            table.ListLevelDataHard.Add(hard);
         }
         return table;
     }

@@ -78,15 +78,11 @@ public static class BattleRun
             return Failed(setup, clock, "the waves did not begin");
         }
         var start = world.Time.GameTime;
-        var setupWall = clock.Elapsed.TotalSeconds;
-        if (Environment.GetEnvironmentVariable("SIM_PROFILE") is not null) Console.Error.WriteLine($"setup {setupWall:0.000}s to game t={start:0.0}");
         var allowance = GameplayController.CurrentLevelData()?.NumberOfUnitsAllowedDead ?? 0;
         var lowest = float.PositiveInfinity;
         var nextTrace = start;
         var limit = start + setup.TimeLimitSeconds;
         var timedOut = false;
-        var botWatch = new System.Diagnostics.Stopwatch();
-        var stepWatch = new System.Diagnostics.Stopwatch();
         while (!Master.isLevelComplete)
         {
             if (world.Time.GameTime > limit)
@@ -94,12 +90,8 @@ public static class BattleRun
                 timedOut = true;
                 break;
             }
-            botWatch.Start();
             bot.BeforeStep();
-            botWatch.Stop();
-            stepWatch.Start();
             world.Step();
-            stepWatch.Stop();
             if (world.Time.StepCount % 3 == 0)
             {
                 lowest = MathF.Min(lowest, ClosestEnemy());
@@ -112,7 +104,6 @@ public static class BattleRun
             }
         }
         var end = world.Time.GameTime;
-        if (Environment.GetEnvironmentVariable("SIM_PROFILE") is not null) Console.Error.WriteLine($"bot {botWatch.Elapsed.TotalSeconds:0.000}s step {stepWatch.Elapsed.TotalSeconds:0.000}s for {end - start:0}s game");
         var gameplay = Master.Gameplay!;
         if (gameplay.zombiesEscaped > 0)
         {

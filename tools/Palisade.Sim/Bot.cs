@@ -260,17 +260,25 @@ public sealed class Bot
     {
         foreach (var lane in view.Lanes.Values)
         {
-            foreach (var jammer in lane.Enemies.Where(e => e.Jammer && e.Noticed))
+            // The jammer, and an enemy that strikes from beyond the reach of the lane's units, stand where nothing
+            // hits them: a unit goes onto the free position closest in front of them.
+            var front = lane.Units.Count > 0 ? lane.Units.Max(u => u.X) : PlayScene.EscapeLineX;
+            foreach (var jammer in lane.Enemies.Where(e => e.Noticed && (e.Jammer || (e.Enemy.data!.Range > 150f && e.X - front < e.Enemy.data.Range + 60f))))
             {
                 var reached = lane.Units.Any(u => u.Unit.data!.Range > jammer.X - u.X + 10f);
-                if (!reached && !view.Gameplay.isBlockUnitSelectByEnemy)
+                if (!reached && !view.Gameplay.isBlockUnitSelectByEnemy && BestAffordable(view.Gold, ranged: true) is { } b)
                 {
-                    var slots = Slots(view, lane.Lane);
-                    var free = slots.LastOrDefault(s => view.LaneController.IsPositionFree(s));
-                    if (free is not null && BestAffordable(view.Gold, ranged: true) is { } b)
+                    var slot = Slots(view, lane.Lane).Where(s => view.LaneController.IsPositionFree(s))
+                        .Select(s => (Slot: s, X: LocalX(view.Gameplay, s.Transform.Position)))
+                        .Where(s => s.X < jammer.X - 20f).OrderByDescending(s => s.X).FirstOrDefault();
+                    if (slot.Slot is not null)
                     {
-                        return Place(view, b, free, "jammer-unit");
+                        return Place(view, b, slot.Slot, jammer.Jammer ? "jammer-unit" : "reach-unit");
                     }
+                }
+                if (!jammer.Jammer)
+                {
+                    continue;
                 }
                 if (Skill("03") is { } strike)
                 {
@@ -306,6 +314,12 @@ public sealed class Bot
         var waiting = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0 && l.Enemies.Any(e => !e.Jammer));
         var cheapest = unitButtons.Where(IsRanged).Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
         var budget = Math.Max(Math.Min(view.Gold, cheapest), view.Gold - waiting * cheapest);
+        if (lane.Units.Count > 0)
+        {
+            // A lane that already stands keeps back the price of a first unit for every lane still bare.
+            var bare = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0);
+            budget = view.Gold - bare * cheapest;
+        }
         UnitSelect? pick = null;
         if (wantTank)
         {
@@ -323,6 +337,9 @@ public sealed class Bot
             }
             pick = cheaper;
         }
+        // The cheapest unit that covers the lane's shortfall keeps gold for the next lane; else the strongest in budget.
+        pick ??= unitButtons.Where(b => IsRanged(b) && !b.isCountingdown && b.unitData!.Price <= budget && b.Alive() && UnitDps(b) >= deficit)
+            .OrderBy(b => b.unitData!.Price).FirstOrDefault();
         pick ??= BestAffordable(budget, ranged: true) ?? BestAffordable(budget, ranged: false);
         if (pick is null)
         {
@@ -341,7 +358,6 @@ public sealed class Bot
         {
             slot = free.FirstOrDefault(s => LocalX(view.Gameplay, s.Transform.Position) > front) ?? free.Last();
         }
-        _ = deficit;
         return Place(view, pick, slot, ranged ? "unit" : "tank");
     }
 

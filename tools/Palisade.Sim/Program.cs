@@ -71,7 +71,7 @@ if (options.TracePath is { } tracePath && results.FirstOrDefault(r => r.Trace is
 }
 return 0;
 
-internal sealed record SimOptions
+public sealed record SimOptions
 {
     public const string Usage = """
         usage: Palisade.Sim --level N|A-B [--hard] [--progress typical|none|max] [--seed N] [--runs K]

@@ -24,6 +24,7 @@ public static class Tuning
                 Directory.CreateSymbolicLink(Path.Combine(work, Path.GetFileName(entry)), entry);
             }
         }
+        Directory.CreateDirectory(Path.Combine(work, "Data"));
         foreach (var entry in Directory.EnumerateFileSystemEntries(Path.Combine(shipped, "Data")))
         {
             if (Path.GetFileName(entry) != "Levels")

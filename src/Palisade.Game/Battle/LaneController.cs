@@ -166,6 +166,11 @@ public partial class LaneController : Behaviour
         return [];
     }
 
+    /// <summary>The lane's live list for a scan in place (filter by <c>Alive</c> and tag while scanning); empty for an unbuilt lane.</summary>
+    public List<GameObject> CharactersInLane(int lane) => listLanes.TryGetValue(lane, out var list) ? list : NoCharacters;
+
+    private static readonly List<GameObject> NoCharacters = [];
+
     /// <summary>A new list of the lane's characters that still exist and carry <paramref name="tag"/>, in lane order.</summary>
     public List<GameObject> GetCharactersInLaneByTag(int lane, string tag)
     {
@@ -246,9 +251,10 @@ public partial class LaneController : Behaviour
             return null;
         }
         float? last = null;
-        foreach (var child in t.Children)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var x = ToField(child.Position).X;
+            var x = ToField(children[i].Position).X;
             if (last is null || x > last)
             {
                 last = x;

@@ -227,26 +227,14 @@ public partial class UIControllerGameplay : UIController
         }
     }
 
+    /// <summary>Escape pauses (on the pause dialog it resumes, through the dialog's own way out); Space switches 1X/2X.</summary>
     private void CheckKeys()
     {
-        var input = World.Input;
-        if (World.Ui.IsTyping)
+        if (EscapeForScreen)
         {
-            return;
+            PauseButton_OnClick();
         }
-        if (input.GetKeyDown(Key.Escape))
-        {
-            var pause = Dialog.listDialogShowing.Select(d => d.GetComponent<PauseGameDialog>()).LastOrDefault(p => p is not null);
-            if (pause is not null)
-            {
-                pause.ResumeButton_OnClick();
-            }
-            else
-            {
-                PauseButton_OnClick();
-            }
-        }
-        if (input.GetKeyDown(Key.Space) && CanPause && Time.TimeScale > 0 && Config.instance is { } config)
+        if (World.Input.GetKeyDown(Key.Space) && KeysOpen && CanPause && Time.TimeScale > 0 && Config.instance is { } config)
         {
             Master.PlaySoundButtonClick();
             config.ChangeSpeed();

@@ -88,7 +88,7 @@ public partial class UIControllerMenu : UIController
     protected override void OnFrame()
     {
         SetTopBar();
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Ui.IsTyping && Dialog.listDialogShowing.Count == 0 && Palisade.Game.Transition.Current is null)
+        if (EscapeForScreen)
         {
             OpenPanel_OnClick(backButton);
         }

@@ -54,7 +54,7 @@ public static class AssetManifest
         "snd_buy", "snd_explosion", "snd_freeze", "snd_unitSet1", "snd_unitSet2", "snd_zombieDead1", "snd_zombieDead2",
         "snd_zombieDead3", "snd_unitDead", "snd_unitNeedReload", "snd_unitReload", "snd_countdownBomb", "snd_enemy05_attack",
         "snd_showLevelTitle", "snd_showStar", "snd_skill03_airplane", "snd_specialDialog", "snd_unlockUnit", "snd_victory_2",
-        "snd_defeat", "snd_upgradeBar", "snd_bulletHit",
+        "snd_defeat", "snd_upgradeBar", "snd_bulletHit", "snd_refuse",
     ];
 
     public static IReadOnlyList<string> MusicNames { get; } = ["bg_menu", "bg_gameplay_1", "bg_gameplay_2", "bg_ending"];

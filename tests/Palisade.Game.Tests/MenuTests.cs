@@ -523,3 +523,25 @@ public class MenuTests
         Assert.NotNull(m.OpenDialog(UIController.Dialog.ListDialogs.ExitGameDialog));
     }
 }
+
+public class TopBarAmountTests
+{
+    /// <summary>Stars held → what the top bar's star box shows; gems the same.</summary>
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(150, "150")]
+    [InlineData(999_999, "999999")]
+    [InlineData(1_000_000, "1M")]
+    [InlineData(1_234_567, "1.23M")]
+    [InlineData(12_399_999, "12.3M")]
+    [InlineData(123_456_789, "123M")]
+    [InlineData(1_999_999_999, "1.99B")]
+    [InlineData(int.MaxValue, "2.14B")]
+    public void Large_balances_are_cut_short_to_fit_their_box(int amount, string shown)
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, new() { ["Star"] = amount, ["Gem"] = amount, ["Energy"] = 5 });
+        m.World.RunFor(0.5);
+        Assert.Equal(shown, Master.GetChildByName(m.Menu.uiRoot, "StarLabel")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(shown, Master.GetChildByName(m.Menu.uiRoot, "GemLabel")!.GetComponent<UiLabel>()!.Text);
+    }
+}

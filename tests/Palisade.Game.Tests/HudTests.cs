@@ -203,3 +203,18 @@ public class HudTests
         Assert.Null(b.World.Find("LevelTitle"));
     }
 }
+
+public class HardBattleHudTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hud_marks_a_hard_battle(bool hard)
+    {
+        using var b = new BattleWorld(BattleWorld.Record(2, 4, BattleWorld.Wave(BattleWorld.Seq(1000, 1))), levelNumber: 7, hard: hard);
+        b.World.Step();
+        var badge = Master.GetChildByName(Master.UIGameplay!.uiRoot, UIControllerGameplay.hardBadgeName)!;
+        Assert.Equal(hard, badge.ActiveInHierarchy);
+        Assert.Equal("Level 7", Master.GetChildByName(Master.UIGameplay.uiRoot, "LevelIndexLabel")!.GetComponent<UiLabel>()!.Text);
+    }
+}

@@ -38,12 +38,16 @@ public partial class UIControllerGameplay : UIController
     public const float unitDeadFlashTime = 1f;
     public const float dialogTime = 0.4f;
 
+    /// <summary>The HUD's mark of a hard battle, under the level number.</summary>
+    public const string hardBadgeName = "HardBadge";
+
     public UiLabel? totalGoldLabel;
     public UiSlider? zombieProgressSlider;
     public GameObject? zombieIconProgress;
     public UiLabel? unitsDeadLabel;
     public UiLabel? levelIndexLabel;
     public GameObject? newEnemy;
+    public GameObject? hardBadge;
     public string newEnemyID = "";
     public Dictionary<Positions, Transform> positionsOnScreen = [];
 
@@ -61,6 +65,7 @@ public partial class UIControllerGameplay : UIController
         unitsDeadLabel = FindUnderUiRoot("UnitsDeadValue")?.GetComponent<UiLabel>();
         levelIndexLabel = FindUnderUiRoot("LevelIndexLabel")?.GetComponent<UiLabel>();
         newEnemy = FindUnderUiRoot("NewEnemy");
+        hardBadge = FindUnderUiRoot(hardBadgeName);
         newEnemy?.SetActive(false);
         SetFlash(false);
         foreach (var position in Enum.GetValues<Positions>())
@@ -91,6 +96,10 @@ public partial class UIControllerGameplay : UIController
         var allowed = GameplayController.CurrentLevelData()?.NumberOfUnitsAllowedDead ?? 0;
         SetText(unitsDeadLabel, string.Create(CultureInfo.InvariantCulture, $"{gameplay?.unitsDead ?? 0}/{allowed}"));
         SetText(levelIndexLabel, "Level " + LevelDataController.CurrentLevelNow().ToString(CultureInfo.InvariantCulture));
+        if (hardBadge.Alive() && hardBadge!.ActiveSelf != Master.isHardMode)
+        {
+            hardBadge.SetActive(Master.isHardMode);
+        }
         SetZombieProgress();
     }
 

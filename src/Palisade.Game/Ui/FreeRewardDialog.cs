@@ -84,12 +84,32 @@ public class FreeRewardDialog : DialogController
             shareFacebookButton?.GameObject.SetActive(false);
             CentreX(randomRewardRoot);
             CentreX(getRandomRewardButton?.GameObject);
+            Narrow();
         }
         ShowRandomReward();
         ShowShareFacebookReward();
         CheckStatus();
         InvokeRepeating(CheckStatus, checkPeriod, checkPeriod);
     }
+
+    /// <summary>With one reward the board narrows to it, its close button at the new corner.</summary>
+    private void Narrow()
+    {
+        if (Master.GetChildByName(GameObject, "Panel")?.GetComponent<UiSprite>() is not { } board)
+        {
+            return;
+        }
+        var before = board.Size.X;
+        board.Size = board.Size with { X = SingleRewardWidth };
+        if (Master.GetChildByName(GameObject, "Button_Close") is { } close)
+        {
+            var p = close.Transform.LocalPosition;
+            close.Transform.LocalPosition = p with { X = p.X - (before - SingleRewardWidth) / 2 };
+        }
+    }
+
+    /// <summary>Board width with the timed reward alone.</summary>
+    public const float SingleRewardWidth = 420;
 
     private static void CentreX(GameObject? go)
     {

@@ -199,6 +199,16 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return ExitUsage;
         }
+        var paymentProblems = launch.Payment.Validate();
+        if (paymentProblems.Count > 0)
+        {
+            foreach (var problem in paymentProblems)
+            {
+                log.Error("Config: " + problem);
+            }
+            return ExitUsage;
+        }
+        log.Info("Config: " + launch.Payment);
         // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
         if (!GameBootstrap.Start(world, launch))
         {

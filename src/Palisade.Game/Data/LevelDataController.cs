@@ -61,8 +61,11 @@ public class LevelDataController : Behaviour
         levelDataCollection = read.Table ?? new LevelDataCollection();
         Number(levelDataCollection.ListLevelData);
         Number(levelDataCollection.ListLevelDataHard);
-        lastLevel = World.Current.Settings.GetInt(lastLevelKey);
+        lastLevel = ReadStoredLastLevel(totalLevel);
     }
+
+    /// <summary>The stored last level, kept inside the map: a hand-edited 2147483647 would make every star sum loop for ever.</summary>
+    private static int ReadStoredLastLevel(int levels) => StoredValues.ReadClamped(lastLevelKey, 0, levels);
 
     private static void Number(List<LevelData> levels)
     {
@@ -112,16 +115,16 @@ public class LevelDataController : Behaviour
 
     public int GetTotalStarAtLevelsGot()
     {
-        var total = 0;
-        for (var level = 1; level <= lastLevel; level++)
+        long total = 0;
+        for (var level = 1; level <= Math.Min(lastLevel, totalLevel); level++)
         {
-            total += GetStarAtLevel(level);
+            total += StoredValues.Clamp(StarKey(level), GetStarAtLevel(level), 0, 3);
         }
-        return total;
+        return (int)total;
     }
 
     /// <summary>The highest completed level: the level data's when present, else the stored one.</summary>
-    public static int LastLevelNow() => Master.LevelData?.lastLevel ?? World.Current.Settings.GetInt(lastLevelKey);
+    public static int LastLevelNow() => Master.LevelData?.lastLevel ?? ReadStoredLastLevel(defaultTotalLevel);
 
     /// <summary>The level being played; 1 when no level data is present.</summary>
     public static int CurrentLevelNow() => Master.LevelData?.currentLevel ?? 1;

@@ -110,6 +110,34 @@ public class QuestDataController : Behaviour
         return questDataCollection.ListQuestData.Any(q => q.IsComplete);
     }
 
+    /// <summary>
+    /// Pays the current step's reward of a complete quest and moves it to its next step, both in one commit; a
+    /// quest that is not complete (a second tap, a stale panel) pays nothing. True when something was paid.
+    /// </summary>
+    public bool CollectReward(string questID)
+    {
+        LoadQuestData();
+        var quest = GetQuestDataByID(questID);
+        if (quest is null || !quest.IsComplete)
+        {
+            DebugLog.LogWarning($"Quest {DebugLog.Quote(questID)}: {(quest is null ? "no such quest" : "not complete")}; nothing paid");
+            return false;
+        }
+        if (Master.Stats is not { } stats)
+        {
+            DebugLog.LogError($"Quest {questID}: no player stats; the reward is not paid and stays due");
+            return false;
+        }
+        using (World.Current.Settings.BeginCommit())
+        {
+            stats.AddGem(quest.Reward.Gem);
+            stats.AddStar(quest.Reward.Star);
+            IncreaseStep(questID);
+        }
+        LoadQuestData();
+        return true;
+    }
+
     /// <summary>The star quest's progress becomes the stars earned over levels 1 to the last level reached.</summary>
     public static void UpdateStarQuest() => SetProgressValue(StarQuestID, StatsController.ReadTotalStars());
 

@@ -104,17 +104,16 @@ public class UnitDataController : Behaviour
     public void LoadUnitUpgradeData()
     {
         listUnitUpgradeData = [];
-        var settings = World.Current.Settings;
         foreach (var unit in listUnitData)
         {
             listUnitUpgradeData.Add(new UnitUpgradeData
             {
                 UnitID = unit.UnitID,
-                Health = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Health)),
-                Damage = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Damage)),
-                AttackSpeed = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.AttackSpeed)),
-                Range = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Range)),
-                Critical = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Critical)),
+                Health = StoredLevel(unit.UnitID, UnitUpgradeType.Health),
+                Damage = StoredLevel(unit.UnitID, UnitUpgradeType.Damage),
+                AttackSpeed = StoredLevel(unit.UnitID, UnitUpgradeType.AttackSpeed),
+                Range = StoredLevel(unit.UnitID, UnitUpgradeType.Range),
+                Critical = StoredLevel(unit.UnitID, UnitUpgradeType.Critical),
             });
         }
     }
@@ -218,17 +217,24 @@ public class UnitDataController : Behaviour
         return (int)price;
     }
 
+    /// <summary>A stored upgrade level, kept to 0..<see cref="maxUpgradeLevel"/> whatever the file holds.</summary>
+    private static int StoredLevel(string unitID, string stat) => StoredValues.ReadClamped(UpgradeKey(unitID, stat), 0, maxUpgradeLevel);
+
     /// <summary>Buys one level of a stat with stars; balance and maximum are the panel's checks.</summary>
     public UnitData? doUpgradeUnitData(string unitID, string upgradeType)
     {
         var level = GetCurrentUpgradedStats(unitID, upgradeType);
         var settings = World.Current.Settings;
-        settings.SetInt(UpgradeKey(unitID, upgradeType), level + 1);
-        settings.Save();
-        if (Master.Stats is { } stats)
+        // The level and its price reach the disk together or not at all.
+        using (settings.BeginCommit())
         {
-            // Priced from the level shown before the purchase.
-            stats.Star -= GetStarRequireUpgrade(unitID, upgradeType);
+            settings.SetInt(UpgradeKey(unitID, upgradeType), level + 1);
+            settings.Save();
+            if (Master.Stats is { } stats)
+            {
+                // Priced from the level shown before the purchase.
+                stats.AddStar(-(long)GetStarRequireUpgrade(unitID, upgradeType));
+            }
         }
         LoadUnitUpgradeData();
         return GetUnitDataWithUpgradeByID(unitID);

@@ -510,3 +510,23 @@ internal static class Multipart
         return fields;
     }
 }
+
+public sealed class LogHomeTests
+{
+    [Theory]
+    [InlineData("Data folder: /home/alice/.local/share/Palisade", "Data folder: ~/.local/share/Palisade")]
+    [InlineData("Settings loaded from '/home/alice/p/settings.json' (3 keys)", "Settings loaded from '~/p/settings.json' (3 keys)")]
+    [InlineData("cwd /home/alice", "cwd ~")]
+    [InlineData("another user: /home/alice2/x", "another user: /home/alice2/x")]
+    [InlineData("not a path: x/home/alice/y", "not a path: x/home/alice/y")]
+    [InlineData("/tmp/palisade/settings.json", "/tmp/palisade/settings.json")]
+    public void Paths_in_the_home_folder_are_logged_relative_to_it(string line, string logged)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log(sink) { Home = "/home/alice" };
+
+        log.Info(line);
+
+        Assert.Equal(logged, Assert.Single(sink.Lines).Message);
+    }
+}

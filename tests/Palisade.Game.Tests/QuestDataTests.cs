@@ -339,7 +339,8 @@ public sealed class QuestTableValidationTests
     {
         var problems = QuestDataController.ValidateTable(text);
 
-        var problem = Assert.Single(problems);
+        // A misspelt element also leaves the real one missing; that is said separately.
+        var problem = Assert.Single(problems, p => p.Message != GameTables.MissingMessage && !p.Message.EndsWith(GameTables.MissingMessage, StringComparison.Ordinal));
         Assert.Equal("Data/Quests/QuestData.xml", problem.File);
         Assert.Equal(record, problem.Record);
         Assert.Equal(field, problem.Field);
@@ -351,7 +352,7 @@ public sealed class QuestTableValidationTests
     public void The_template_itself_is_a_valid_table() => Assert.Empty(QuestDataController.ValidateTable(Table()));
 
     [Theory]
-    [InlineData("<QuestDataCollection><Quests><Quest><QuestID>01</Quest></Quests></QuestDataCollection>", "line 1")]
+    [InlineData("<QuestDataCollection><Quests><Quest><QuestID>01</Quest></Quests></QuestDataCollection>", "line 1, column 50")]
     [InlineData("<QuestTable><Quests/></QuestTable>", "(root)")]
     [InlineData(null, "(table)")]
     public void Unreadable_quest_text_is_reported_with_where_it_fails(string? text, string record)

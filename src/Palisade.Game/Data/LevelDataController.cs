@@ -165,14 +165,15 @@ public class LevelDataController : Behaviour
         {
             yield return P(record, "NumberOfPositionsCanBuildUnitInLane", $"must be 1 to {maxPositionsInLane}, is {level.NumberOfPositionsCanBuildUnitInLane}");
         }
-        if (level.NumberOfUnitsAllowedDead < 1)
+        if (GameTables.OutOfRange(level.NumberOfUnitsAllowedDead, 1, 1000) is { } allowed)
         {
             // An allowance of 0 loses the battle at its first check.
-            yield return P(record, "NumberOfUnitsAllowedDead", $"must be 1 or more, is {level.NumberOfUnitsAllowedDead}");
+            yield return P(record, "NumberOfUnitsAllowedDead", allowed);
         }
-        if (level.InitialGold < 0)
+        if (GameTables.OutOfRange(level.InitialGold, 0, 100_000) is { } gold)
         {
-            yield return P(record, "InitialGold", $"must be 0 or more, is {level.InitialGold}");
+            // The battle's gold only grows from here: a start near the int limit wraps within minutes.
+            yield return P(record, "InitialGold", gold);
         }
         if (level.ListWaves.Count == 0)
         {
@@ -191,9 +192,9 @@ public class LevelDataController : Behaviour
             {
                 var sequence = wave.ListSequences[s];
                 var sequenceRecord = waveRecord + " / " + GameTables.RecordName("Sequence", s + 1);
-                if (!(sequence.Time >= 0))
+                if (GameTables.OutOfRange(sequence.Time, 0, 3600) is { } wait)
                 {
-                    yield return P(sequenceRecord, "Time", $"must be 0 or more, is {sequence.Time}");
+                    yield return P(sequenceRecord, "Time", wait);
                 }
                 if (sequence.ListEnemyAtSequence.Count == 0)
                 {

@@ -224,13 +224,13 @@ public class SkillDataController : Behaviour
             {
                 yield return P("SkillName", "is empty");
             }
-            if (!(s.TimeCountdown >= 0))
+            if (GameTables.OutOfRange(s.TimeCountdown, 0, 3600) is { } countdown)
             {
-                yield return P("TimeCountdown", $"must be 0 or more, is {s.TimeCountdown}");
+                yield return P("TimeCountdown", countdown);
             }
-            if (s.UnlockAtLevel < 0)
+            if (GameTables.OutOfRange(s.UnlockAtLevel, 0, 1000) is { } unlock)
             {
-                yield return P("UnlockAtLevel", $"must be 0 or more, is {s.UnlockAtLevel}");
+                yield return P("UnlockAtLevel", unlock);
             }
         }
     }

@@ -67,6 +67,23 @@ public sealed class QuestDataTests : IDisposable
         return go.GetComponent<QuestDataController>()!;
     }
 
+    [Fact]
+    public void Collecting_a_quest_pays_once_even_when_tapped_twice_and_reaches_the_disk_whole()
+    {
+        Settings.SetInt("CurrentProgressValueQuest_01", 120);
+        var quests = SpawnQuests();
+        var stats = PlayerFixture.SpawnStats(game.World);
+
+        Assert.True(quests.CollectReward("01"));
+        Assert.False(quests.CollectReward("01"));
+
+        Assert.Equal((4, 200), (stats.Gem, stats.Star));
+        Assert.Equal(1, QuestDataController.GetCurrentStep("01"));
+        Assert.True(game.Log.Contains(LogLevel.Warning, "not complete"));
+        var restarted = new SettingsStore(new Log(), game.DataDir);
+        Assert.Equal((4, 200, 1), (restarted.GetInt("Gem"), restarted.GetInt("Star"), restarted.GetInt("CurrentStepQuest_01")));
+    }
+
     [Theory]
     [InlineData(0, 100, 200, 4)]
     [InlineData(1, 150, 250, 5)]

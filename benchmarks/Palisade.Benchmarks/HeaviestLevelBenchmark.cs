@@ -89,7 +89,7 @@ public class HeaviestLevelBenchmark
             // Spread along the lane among and ahead of the units, so every unit has something in reach.
             var laneY = gameplay.enemiesRoot.Transform.InverseTransformPoint(lanes.positionOfLane[spawn.Lane].Position).Y;
             var x = gameplay.enemiesRoot.Transform.InverseTransformPoint(new Vector3(-4.5f + (float)rng.NextDouble() * 10.5f, 0, 0)).X;
-            enemy.Transform.LocalPosition = new Vector3(x, laneY - LevelController.enemyOffsetBelowLane, 0);
+            enemy.Transform.LocalPosition = new Vector3(x, laneY, 0);
             var controller = enemy.GetComponent<EnemyController>()!;
             controller.status.CurrentLane = spawn.Lane;
             lanes.SetCharacterAtLane(enemy, spawn.Lane);

@@ -12,6 +12,11 @@ public static class Program
             new HeaviestLevelBenchmark().Setup();
             return;
         }
+        if (args is ["--alloc", ..])
+        {
+            AllocationProfile.Run(args.Length > 1 && int.TryParse(args[1], out var steps) ? steps : 3000);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -40,6 +40,8 @@ public sealed record LaunchOptions
             DeveloperAppStore = config.GetString("links.developerAppStore") ?? "",
             SupportEmail = config.GetString("links.supportEmail") ?? "",
         },
+        // Secrets may sit in the environment instead of the file; the environment wins.
+        Payment = config is null ? new() : Palisade.Net.PaymentSettings.From(config.GetString, config.GetBool, Environment.GetEnvironmentVariable),
     };
 }
 

@@ -115,8 +115,19 @@ public static class Program
             Audio = audio,
             ContentAssemblies = [typeof(FirstMenuScene).Assembly],
         });
+        var launch = options.ToGame(config);
+        var paymentProblems = launch.Payment.Validate();
+        if (paymentProblems.Count > 0)
+        {
+            foreach (var problem in paymentProblems)
+            {
+                log.Error("Config: " + problem);
+            }
+            return ExitUsage;
+        }
+        log.Info("Config: " + launch.Payment);
         // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
-        if (!GameBootstrap.Start(world, options.ToGame(config)))
+        if (!GameBootstrap.Start(world, launch))
         {
             return ExitUsage;
         }

@@ -119,4 +119,17 @@ public class CommandLineTests
             link => Assert.StartsWith("https://", link, StringComparison.Ordinal));
         Assert.EndsWith("@example.com", links.SupportEmail, StringComparison.Ordinal);
     }
+    [Theory]
+    [InlineData("{\"payment\":{\"payCenterUrl\":\"https://pay.example.com/\",\"isPayCenter\":false}}", "https://pay.example.com", false, 0)]
+    [InlineData("{\"payment\":{\"payCenterUrl\":\"http://pay.example.com\"}}", "http://pay.example.com", true, 1)]
+    [InlineData("{\"payment\":{\"isOpenMessageEncrypt\":true,\"messageEncryptKey\":\"short\"}}", "", true, 1)]
+    [InlineData("{}", "", true, 0)]
+    public void The_payment_section_is_read_beside_the_links_and_checked(string json, string url, bool isPayCenter, int problems)
+    {
+        var payment = Ok("--scene", "FirstMenu").ToGame(HostConfig.Parse(json, "test.json")).Payment;
+        Assert.Equal(url, payment.PayCenterUrl);
+        Assert.Equal(isPayCenter, payment.IsPayCenter);
+        Assert.Equal(problems, payment.Validate().Count);
+        Assert.DoesNotContain("short", string.Join("\n", payment.Validate()), StringComparison.Ordinal);
+    }
 }

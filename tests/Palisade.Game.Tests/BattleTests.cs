@@ -504,8 +504,6 @@ public class LaneTests
             var strip = firstStrip + lane - 1;
             Assert.Equal(strip, b.Lanes.StripOfLane(lane));
             Assert.InRange(y, StripTop(strip) - LayoutAssets.LaneHeight, StripTop(strip));
-            // The enemies' line, 30 px lower, is still on the same strip.
-            Assert.InRange(y - LevelController.enemyOffsetBelowLane, StripTop(strip) - LayoutAssets.LaneHeight, StripTop(strip));
         }
         var shades = b.World.Find("Gameplay Root")!.Transform.Find("StripShades")!.Children;
         for (var strip = 1; strip <= LayoutAssets.LaneCount; strip++)

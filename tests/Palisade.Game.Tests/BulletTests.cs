@@ -111,9 +111,9 @@ public class BulletTests
     }
 
     [Theory]
-    [InlineData(1281f, true)]
-    [InlineData(1279f, false)]
-    public void Leaves_the_field_past_local_x_1280(float x, bool gone)
+    [InlineData(BattleLayout.FieldRightX + 1, true)]
+    [InlineData(BattleLayout.FieldRightX - 1, false)]
+    public void Leaves_the_field_past_the_visible_right_edge(float x, bool gone)
     {
         using var b = Battle();
         var bullet = Custom(b, new BulletController { movement = BulletController.Movement.Fixed }, x, 0, withBox: false);

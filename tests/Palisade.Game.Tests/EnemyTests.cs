@@ -50,11 +50,11 @@ internal sealed class EnemyTestBattle : IDisposable
     /// <summary>Local y (battle pixels) of a lane's line.</summary>
     public float LaneY(int lane) => Root.Transform.InverseTransformPoint(Lane.positionOfLane[lane].Position).Y;
 
-    /// <summary>Spawns an enemy the way the wave controller does: 30 px below its lane, registered in it.</summary>
+    /// <summary>Spawns an enemy the way the wave controller does: feet on its lane line, registered in it.</summary>
     public EnemyController Spawn(string id, int lane, float x)
     {
         var enemy = World.Instantiate(Master.GetEnemyTemplateByID(id)!, Gameplay.enemiesRoot!.Transform, null);
-        enemy.Transform.LocalPosition = new Vector3(x, LaneY(lane) - 30, 0);
+        enemy.Transform.LocalPosition = new Vector3(x, LaneY(lane), 0);
         var controller = enemy.GetComponent<EnemyController>()!;
         controller.status.CurrentLane = lane;
         Lane.SetCharacterAtLane(enemy, lane);
@@ -132,8 +132,8 @@ public class EnemyTests
     // ------------------------------------------------------------------ reach and attack
 
     [Theory]
-    [InlineData(-40f, true)] // 40 px ahead, 30 px higher: 50 px away, inside range 55
-    [InlineData(-50f, false)] // 58 px away
+    [InlineData(-50f, true)] // 50 px ahead on the same line: inside range 55
+    [InlineData(-60f, false)] // 60 px away
     [InlineData(0f, true)] // right at it
     [InlineData(20f, false)] // already passed: never a target
     public void Attacks_only_a_unit_at_or_left_of_it_within_range(float unitDx, bool attacks)
@@ -159,7 +159,7 @@ public class EnemyTests
         var x = enemy.Transform.LocalPosition.X;
         b.World.RunFor(1);
         Assert.Equal(x, enemy.Transform.LocalPosition.X);
-        Assert.InRange(x, 0, 46);
+        Assert.InRange(x, 0, 55); // halts once the unit is within its range of 55 px
         b.Lane.RemoveCharacterAtLane(2, unit.GameObject);
         GameObject.Destroy(unit.GameObject);
         b.World.RunFor(2);
@@ -635,9 +635,10 @@ public class EnemyTests
     public void The_jammer_stops_at_its_post_and_blocks_placement_until_frozen_or_killed()
     {
         using var b = new EnemyTestBattle();
-        var jammer = b.Spawn("09", 2, 560);
+        var post = b.Lane.JammerPostX(2);
+        var jammer = b.Spawn("09", 2, post + 70);
         Assert.True(b.World.RunUntil(() => b.Gameplay.isBlockUnitSelectByEnemy, 300));
-        Assert.InRange(jammer.Transform.LocalPosition.X, 490 - 11, 490);
+        Assert.InRange(jammer.Transform.LocalPosition.X, post - 11, post);
         Assert.True(jammer.weapon!.ActiveSelf);
         Assert.False(jammer.status.IsAttacking);
         b.World.RunFor(0.25); // the walk check that follows makes it stand
@@ -666,8 +667,8 @@ public class EnemyTests
     public void Two_jammers_block_placement_until_the_last_of_them_stops()
     {
         using var b = new EnemyTestBattle();
-        var first = b.Spawn("09", 1, 480);
-        var second = b.Spawn("09", 3, 480);
+        var first = b.Spawn("09", 1, b.Lane.JammerPostX(1) - 10);
+        var second = b.Spawn("09", 3, b.Lane.JammerPostX(3) - 10);
         b.World.RunFor(0.5);
         Assert.True(b.Gameplay.isBlockUnitSelectByEnemy);
         Assert.Equal(2, SignalJammers.Count);
@@ -691,8 +692,8 @@ public class EnemyTests
     {
         using var b = new EnemyTestBattle();
         b.Record("09").MoveSpeed = 0;
-        var posted = b.Spawn("09", 1, 480);
-        var coming = b.Spawn("09", 3, 700); // checked after the posted one, every time
+        var posted = b.Spawn("09", 1, b.Lane.JammerPostX(1) - 10);
+        var coming = b.Spawn("09", 3, b.Lane.JammerPostX(3) + 200); // checked after the posted one, every time
         for (var i = 0; i < 60; i++)
         {
             b.World.Step();

@@ -100,7 +100,7 @@ internal sealed class SkillBattle : IDisposable
     public EnemyController Zombie(int lane, float x)
     {
         var enemy = World.Instantiate(Master.GetEnemyTemplateByID("01")!, Gameplay.enemiesRoot!.Transform, null);
-        enemy.Transform.LocalPosition = new Vector3(x, LaneY(lane) - 30, 0);
+        enemy.Transform.LocalPosition = new Vector3(x, LaneY(lane), 0);
         var controller = enemy.GetComponent<EnemyController>()!;
         controller.status.CurrentLane = lane;
         Lanes.SetCharacterAtLane(enemy, lane);
@@ -315,6 +315,9 @@ public class SkillTests
         b.World.Step();
         Assert.Equal(new Vector3(raridus, raridus, 0), freeze.Transform.LocalScale);
         Assert.Equal(raridus / 100f - 0.08f, Skill_02.CatchRadius(raridus), 5);
+        // What the player sees is what it catches: the picture's edge lies at the catch radius.
+        var picture = freeze.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(Skill_02.CatchRadius(raridus), picture.DrawSize!.Value.X / 2 * freeze.Transform.LossyScale.X, 4);
         b.World.Input.PointerMoved(b.Screen(drop));
         b.World.Step();
         b.World.Step();
@@ -407,7 +410,7 @@ public class SkillTests
         Assert.All(drops, d =>
         {
             Assert.Equal(top, d.Start.Y, 1);
-            Assert.Equal(row - 20, d.End.Y, 1);
+            Assert.Equal(row + Skill_03_Ariplane.rocketBurstAboveLine, d.End.Y, 1); // bursts over the aimed lane's bodies
             Assert.Equal(d.Start.X + 150, d.End.X, 1);
             Assert.InRange(d.End.X, first - 0.5f, end + 0.5f);
         });

@@ -176,11 +176,11 @@ internal sealed class DefenderBattle : IDisposable
     /// <summary>Local y (battle pixels) of a lane's line.</summary>
     public float LaneY(int lane) => Gameplay.enemiesRoot!.Transform.InverseTransformPoint(Lanes.positionOfLane[lane].Position).Y;
 
-    /// <summary>An enemy the way the wave controller spawns one: 30 px below its lane, registered in it.</summary>
+    /// <summary>An enemy the way the wave controller spawns one: feet on its lane line, registered in it.</summary>
     public EnemyController Spawn(string id, int lane, float x)
     {
         var enemy = World.Instantiate(Master.GetEnemyTemplateByID(id)!, Gameplay.enemiesRoot!.Transform, null);
-        enemy.Transform.LocalPosition = new Vector3(x, LaneY(lane) - LevelController.enemyOffsetBelowLane, 0);
+        enemy.Transform.LocalPosition = new Vector3(x, LaneY(lane), 0);
         var controller = enemy.GetComponent<EnemyController>()!;
         controller.status.CurrentLane = lane;
         Lanes.SetCharacterAtLane(enemy, lane);
@@ -287,7 +287,7 @@ public class UnitTests
         Assert.InRange(shots.Single() - arrived, 1, StepsPerCheck);
     }
 
-    /// <summary>Lane offset of the enemy, how far right of the unit it stands (px) → shot at. Enemies stand 30 px below their lane.</summary>
+    /// <summary>Lane offset of the enemy, how far right of the unit it stands (px) → shot at.</summary>
     [Theory]
     [InlineData(0, 100f, true)]
     [InlineData(0, 0f, true)] // level with the unit counts as in front

@@ -74,7 +74,7 @@ public class WaveTests
     }
 
     [Fact]
-    public void An_enemy_enters_beyond_the_right_edge_30_pixels_below_its_lane_and_knows_its_lane()
+    public void An_enemy_enters_beyond_the_right_edge_with_its_feet_on_its_lane_line_and_knows_its_lane()
     {
         var level = Record(3, 3, Wave(new Sequences { Time = 0, ListEnemyAtSequence = [new EnemyAtSequence { EnemyID = "01", Lane = 2 }] }));
         using var b = new BattleWorld(level);
@@ -84,7 +84,7 @@ public class WaveTests
         var right = b.Gameplay.outOfScreenPos[2]!;
         var lane = b.Lanes.positionOfLane[2];
         Assert.Equal(right.Position.X, enemy.Transform.Position.X, 4);
-        Assert.Equal(lane.Position.Y - 0.30f, enemy.Transform.Position.Y, 4);
+        Assert.Equal(lane.Position.Y, enemy.Transform.Position.Y, 4);
         Assert.True(right.Position.X * 100 > Camera.DesignWidth / 2, "enemies enter from off screen");
         Assert.Equal(2, enemy.GetComponent<EnemyController>()!.status.CurrentLane);
     }

@@ -33,7 +33,9 @@ public sealed class Sprite(string path, Texture texture)
     public Texture Texture { get; } = texture;
 
     /// <summary>Name of the file without folder and extension ("0", "Icon").</summary>
-    public string Name => System.IO.Path.GetFileName(Path);
+    public string Name => name ??= System.IO.Path.GetFileName(Path);
+
+    private string? name;
 
     public RectF Rect { get; init; } = new(0, 0, texture.Width, texture.Height);
 
@@ -54,7 +56,9 @@ public sealed class AudioClip(string path, string filePath, double lengthSeconds
     public string Path { get; } = path;
 
     /// <summary>"snd_click" for "Audios/Sounds/snd_click".</summary>
-    public string Name => System.IO.Path.GetFileName(Path);
+    public string Name => name ??= System.IO.Path.GetFileName(Path);
+
+    private string? name;
 
     public string FilePath { get; } = filePath;
 

@@ -184,9 +184,11 @@ public abstract class Component
         {
             yield break;
         }
+        // One wait for every repeat: it is armed again each time it is yielded.
+        var repeat = Wait.Seconds(period);
         while (true)
         {
-            yield return Wait.Seconds(period);
+            yield return repeat;
             action();
         }
     }

@@ -57,6 +57,9 @@ public sealed record HttpRequestSpec
 
     public FormEncoding FormEncoding { get; init; } = FormEncoding.Auto;
 
+    /// <summary>Binary parts of a POST form (name, bytes); any makes the form multipart.</summary>
+    public IReadOnlyList<(string Name, byte[] Data)> Files { get; init; } = [];
+
     /// <summary>POST body sent as is; takes the place of <see cref="Form"/>.</summary>
     public byte[]? RawBody { get; init; }
 
@@ -268,7 +271,7 @@ public sealed class HttpService
             }
             fields.Add((k, v ?? ""));
         }
-        var multipart = request.FormEncoding == FormEncoding.Multipart ||
+        var multipart = request.FormEncoding == FormEncoding.Multipart || request.Files.Count > 0 ||
             (request.FormEncoding == FormEncoding.Auto && fields.Exists(f => f.Value.Length > HttpRequestSpec.MultipartThreshold));
         if (!multipart)
         {
@@ -280,6 +283,12 @@ public sealed class HttpService
             var part = new StringContent(v, Encoding.UTF8);
             part.Headers.ContentType = new MediaTypeHeaderValue("text/plain") { CharSet = "utf-8" };
             content.Add(part, k);
+        }
+        foreach (var (name, data) in request.Files)
+        {
+            var part = new ByteArrayContent(data ?? []);
+            part.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+            content.Add(part, name, name);
         }
         return content;
     }

@@ -8,6 +8,9 @@ public sealed class Routine
     private readonly Stack<IEnumerator> stack = new();
     private YieldInstruction? waiting;
 
+    // A routine waited on directly, without a condition object per wait.
+    private Routine? waitingOn;
+
     internal Routine(Component owner, IEnumerator body, bool isInvoke)
     {
         Owner = owner;
@@ -34,16 +37,18 @@ public sealed class Routine
         IsDone = true;
         stack.Clear();
         waiting = null;
+        waitingOn = null;
         Owner.routines.Remove(this);
     }
 
-    internal bool IsReady(World world) => waiting is null || waiting.IsDone(world);
+    internal bool IsReady(World world) => (waitingOn is null || waitingOn.IsDone) && (waiting is null || waiting.IsDone(world));
 
     /// <summary>Runs the routine up to its next yield.</summary>
     internal void Advance(World world)
     {
         LastStep = world.Time.StepCount;
         waiting = null;
+        waitingOn = null;
         while (!IsDone)
         {
             var top = stack.Peek();
@@ -77,7 +82,7 @@ public sealed class Routine
                     stack.Push(nested);
                     continue;
                 case Routine other:
-                    waiting = Wait.Until(() => other.IsDone);
+                    waitingOn = other;
                     return;
                 case YieldInstruction instruction:
                     instruction.Begin(world);

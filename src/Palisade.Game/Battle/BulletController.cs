@@ -23,8 +23,8 @@ public class BulletController : Behaviour
 
     public const string enemyTag = "Enemy";
 
-    /// <summary>Past this local x the projectile has left the field.</summary>
-    public const float maxLocalX = 1280f;
+    /// <summary>Past the visible field's right edge a projectile is gone: it hits nothing that is not yet on screen.</summary>
+    public const float maxLocalX = BattleLayout.FieldRightX;
 
     /// <summary>The impact clip is watched from this long after it starts.</summary>
     public const float clipWatchDelay = 0.01f;
@@ -43,6 +43,9 @@ public class BulletController : Behaviour
     public string soundName = "";
     public bool isHitEnemy;
 
+    /// <summary>The lane of the unit that fired it; only enemies of this lane can be hit.</summary>
+    public int lane;
+
     protected override void Awake() => animator = GetComponent<Animator>();
 
     protected override void Start()
@@ -55,12 +58,17 @@ public class BulletController : Behaviour
         {
             TakeParentNumbers();
         }
+        if (lane == 0)
+        {
+            // Fired by something that did not say: the lane whose line it flies along.
+            lane = Master.Lane is { } lanes ? lanes.NearestLane(lanes.ToField(Transform.Position).Y) : 0;
+        }
         OnStarted();
     }
 
     protected override void Update()
     {
-        if (Transform.LocalPosition.X > maxLocalX)
+        if (!IsOnField)
         {
             GameObject.Destroy(GameObject);
             return;
@@ -97,6 +105,10 @@ public class BulletController : Behaviour
             DebugLog.LogWarning($"Projectile '{Name}': '{obj.Name}' is tagged \"{enemyTag}\" but is no enemy; no hit");
             return;
         }
+        if (!MayHit(enemy))
+        {
+            return;
+        }
         isHitEnemy = true;
         foreach (var shape in GameObject.GetComponents<Collider2D>())
         {
@@ -116,6 +128,14 @@ public class BulletController : Behaviour
 
     // ------------------------------------------------------------------ helpers
 
+    /// <summary>The projectile is inside the visible field (pieces of a compound shot are judged where they are).</summary>
+    protected bool IsOnField => Master.Lane is not { } lanes || BattleLayout.IsOnField(lanes.ToField(Transform.Position).X);
+
+    /// <summary>An enemy of its own lane, standing on screen, while the projectile itself is still on the field.</summary>
+    protected bool MayHit(EnemyController enemy) =>
+        LaneRule.MayHit(lane, enemy) && IsOnField
+        && (Master.Lane is not { } lanes || BattleLayout.IsOnField(lanes.ToField(enemy.Transform.Position).X));
+
     /// <summary>Moves right in the parent's space by <paramref name="speed"/> local units per second of game time.</summary>
     protected void MoveRight(float speed)
     {
@@ -132,6 +152,7 @@ public class BulletController : Behaviour
         {
             damage = parent.damage;
             isCrit = parent.isCrit;
+            lane = parent.lane;
         }
         else
         {

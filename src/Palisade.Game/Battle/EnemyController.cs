@@ -90,6 +90,8 @@ public class EnemyController : Behaviour
 
     // The last frame the re-skin looked at, so an unchanged frame costs nothing.
     private Sprite? skinnedFrame;
+    private readonly SkinCache skins = new();
+    private string[]? stateFolders;
 
     // ------------------------------------------------------------------ life cycle
 
@@ -202,16 +204,20 @@ public class EnemyController : Behaviour
     /// <summary>True when a unit of the lane stands at or left of the enemy, closer than its range.</summary>
     public void CheckIsCanAttack()
     {
-        var units = Master.Lane?.GetCharactersInLaneByTag(status.CurrentLane, unitTag);
-        if (units is null || units.Count == 0 || data is null)
+        if (data is null || Master.Lane is not { } lanes)
         {
             status.IsCanAttack = false;
             return;
         }
         var here = Transform.Position;
         var can = false;
-        foreach (var unit in units)
+        // A scan in place: this check runs for every character five times a second.
+        foreach (var unit in lanes.CharactersInLane(status.CurrentLane))
         {
+            if (!unit.Alive() || !unit.CompareTag(unitTag))
+            {
+                continue;
+            }
             var there = unit.Transform.Position;
             if (there.X <= here.X && Vector2.Distance(new Vector2(there.X, there.Y), new Vector2(here.X, here.Y)) * 100f < data.Range)
             {
@@ -484,6 +490,17 @@ public class EnemyController : Behaviour
         Master.Tutorial?.CheckAndStartTutorial(viewZombieInfoTutorial, Vector3.Zero, true, viewZombieInfoTutorialTime);
     }
 
+    /// <summary>This enemy's folders: no state, then Idle, Walk, Attack, Dead.</summary>
+    private string[] StateFolders()
+    {
+        if (stateFolders is null)
+        {
+            var root = "Textures/Characters/Enemies/Enemy_" + data!.EnemyID + "/";
+            stateFolders = [root, root + "Idle/", root + "Walk/", root + "Attack/", root + "Dead/"];
+        }
+        return stateFolders;
+    }
+
     /// <summary>The current frame is taken from this enemy's own folder of the current state.</summary>
     private void SetSprite()
     {
@@ -493,10 +510,9 @@ public class EnemyController : Behaviour
         }
         if (current != skinnedFrame)
         {
-            var state = action.Idle ? "Idle/" : action.Walk ? "Walk/" : action.Attack ? "Attack/" : action.Dead ? "Dead/" : "";
-            var path = "Textures/Characters/Enemies/Enemy_" + data.EnemyID + "/" + state + current.Name;
+            var state = action.Idle ? 1 : action.Walk ? 2 : action.Attack ? 3 : action.Dead ? 4 : 0;
             // A frame without a skin of its own keeps the animation's frame.
-            if (current.Path != path && World.Assets.LoadSprite(path) is { } skin)
+            if (skins.Skin(current, StateFolders()[state]) is { } skin)
             {
                 spriteRenderer.Sprite = skin;
             }

@@ -166,6 +166,11 @@ public partial class LaneController : Behaviour
         return [];
     }
 
+    /// <summary>The lane's live list for a scan in place (filter by <c>Alive</c> and tag while scanning); empty for an unbuilt lane.</summary>
+    public List<GameObject> CharactersInLane(int lane) => listLanes.TryGetValue(lane, out var list) ? list : NoCharacters;
+
+    private static readonly List<GameObject> NoCharacters = [];
+
     /// <summary>A new list of the lane's characters that still exist and carry <paramref name="tag"/>, in lane order.</summary>
     public List<GameObject> GetCharactersInLaneByTag(int lane, string tag)
     {
@@ -212,6 +217,65 @@ public partial class LaneController : Behaviour
         }
         return false;
     }
+
+    // ------------------------------------------------------------------ geometry
+
+    /// <summary>A world point in the battle field's pixels (the lane controller sits on the field's root).</summary>
+    public System.Numerics.Vector3 ToField(System.Numerics.Vector3 world) => Transform.InverseTransformPoint(world);
+
+    /// <summary>Field y of a lane's line, where its characters' feet stand; null for a lane that was not built.</summary>
+    public float? LaneLineY(int lane) =>
+        positionOfLane.TryGetValue(lane, out var t) && t.GameObject.Alive() ? ToField(t.Position).Y : null;
+
+    /// <summary>The built lane whose line lies nearest to a field height; 0 when no lane was built.</summary>
+    public int NearestLane(float fieldY)
+    {
+        var best = 0;
+        var bestDistance = float.MaxValue;
+        foreach (var lane in positionOfLane.Keys)
+        {
+            if (LaneLineY(lane) is { } y && MathF.Abs(y - fieldY) < bestDistance)
+            {
+                bestDistance = MathF.Abs(y - fieldY);
+                best = lane;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Field x of the rightmost unit position of a lane; null for a lane without positions.</summary>
+    public float? LastPositionX(int lane)
+    {
+        if (!positionOfLane.TryGetValue(lane, out var t) || !t.GameObject.Alive())
+        {
+            return null;
+        }
+        float? last = null;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var x = ToField(children[i].Position).X;
+            if (last is null || x > last)
+            {
+                last = x;
+            }
+        }
+        return last;
+    }
+
+    /// <summary>The built lane a unit position belongs to ("Lane_" + n is its parent); 0 when it belongs to none.</summary>
+    public int LaneOfPosition(GameObject? position)
+    {
+        var laneName = position.Alive() ? position!.Transform.Parent?.GameObject.Name ?? "" : "";
+        var cut = laneName.LastIndexOf('_');
+        return cut >= 0 && int.TryParse(laneName.AsSpan(cut + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var lane) && listLanes.ContainsKey(lane)
+            ? lane
+            : 0;
+    }
+
+    /// <summary>Where a jammer of this lane halts: within reach of a long-range unit on the lane's last position.</summary>
+    public float JammerPostX(int lane) =>
+        Math.Min((LastPositionX(lane) ?? 0f) + BattleLayout.JammerReachFromLastPosition, BattleLayout.FieldRightX - BattleLayout.OffScreenMargin);
 
     // ------------------------------------------------------------------ unit positions
 

@@ -15,8 +15,6 @@ public partial class LevelController : Behaviour
     /// <summary>Period of the clear-field check before the next wave.</summary>
     public const float timeCheckEnemyExist = 0.5f;
 
-    /// <summary>Enemies walk this many pixels below their lane's line.</summary>
-    public const float enemyOffsetBelowLane = 30f;
 
     public LevelData? currentLevelData;
     public int totalWaves;
@@ -139,12 +137,12 @@ public partial class LevelController : Behaviour
         return go;
     }
 
-    /// <summary>At the right marker's x and the lane's y less the offset, both seen from the enemies' parent.</summary>
+    /// <summary>At the right marker's x and on the lane's line, both seen from the enemies' parent.</summary>
     private static Vector3 SpawnPoint(Transform parent, Transform? right, Transform? lane)
     {
         var x = right is null ? 0f : parent.InverseTransformPoint(right.Position).X;
         var y = lane is null ? 0f : parent.InverseTransformPoint(lane.Position).Y;
-        return new Vector3(x, y - enemyOffsetBelowLane, 0f);
+        return new Vector3(x, y, 0f);
     }
 
     private static void SetEnemyLane(GameObject enemy, int lane)

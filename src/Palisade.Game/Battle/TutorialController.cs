@@ -112,8 +112,13 @@ public partial class TutorialController : Behaviour
 
     // ------------------------------------------------------------------ questions
 
-    public bool IsTutorialDone(int tutorialIndex) =>
-        World.Settings.GetInt(DoneKeyPrefix + tutorialIndex.ToString(CultureInfo.InvariantCulture), 0) != 0;
+    public bool IsTutorialDone(int tutorialIndex) => World.Settings.GetInt(DoneKey(tutorialIndex), 0) != 0;
+
+    // Asked by every unit many times a second: the keys are made once.
+    private static readonly string[] DoneKeys = [.. Enumerable.Range(0, 16).Select(i => DoneKeyPrefix + i.ToString(CultureInfo.InvariantCulture))];
+
+    private static string DoneKey(int tutorialIndex) =>
+        (uint)tutorialIndex < (uint)DoneKeys.Length ? DoneKeys[tutorialIndex] : DoneKeyPrefix + tutorialIndex.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>True while <paramref name="tutorialIndex"/> (or, with -1, any tutorial) runs.</summary>
     public bool IsRunning(int tutorialIndex = -1) => isDoingTutorial && (tutorialIndex < 0 || currentTutorialIndex == tutorialIndex);
@@ -139,10 +144,14 @@ public partial class TutorialController : Behaviour
         }
         if (isAutoFinish)
         {
-            Master.WaitAndDo(timeAutoFinish, () => CheckAndFinishTutorial(tutorialIndex), this);
+            FinishLater(tutorialIndex, timeAutoFinish);
         }
         return true;
     }
+
+    // Its own method, so the closure is made only when a tutorial starts, not on every question.
+    private void FinishLater(int tutorialIndex, float delay) =>
+        Master.WaitAndDo(delay, () => CheckAndFinishTutorial(tutorialIndex), this);
 
     /// <summary>Shows step <paramref name="stepIndex"/> (-1: the next) when <paramref name="tutorialIndex"/> runs and has that step.</summary>
     public bool CheckAndContinueNextStepTutorial(int tutorialIndex, int stepIndex = -1)
@@ -219,7 +228,7 @@ public partial class TutorialController : Behaviour
         {
             return false;
         }
-        World.Settings.SetInt(DoneKeyPrefix + index.ToString(CultureInfo.InvariantCulture), 1);
+        World.Settings.SetInt(DoneKey(index), 1);
         World.Settings.Save();
         GameObject.Destroy(tutorialRoot);
         tutorialRoot = null;

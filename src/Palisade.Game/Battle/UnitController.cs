@@ -116,6 +116,8 @@ public class UnitController : Behaviour
 
     // The last frame the re-skin looked at, so an unchanged frame costs nothing.
     private Sprite? skinnedFrame;
+    private readonly SkinCache skins = new();
+    private string[]? stateFolders;
 
     /// <summary>Gold the in-battle upgrade costs, as the price label shows it.</summary>
     public float UpgradePrice => (data?.Price ?? 0) * percentUpgradePrice / 100f;
@@ -294,16 +296,20 @@ public class UnitController : Behaviour
             status.IsCanShoot = false;
             return;
         }
-        var enemies = Master.Lane?.GetCharactersInLaneByTag(status.CurrentLane, enemyTag);
-        if (enemies is null || enemies.Count == 0)
+        if (Master.Lane is not { } lanes)
         {
             status.IsCanShoot = false;
             return;
         }
         var here = Transform.Position;
         var can = false;
-        foreach (var enemy in enemies)
+        // A scan in place: this check runs for every character five times a second.
+        foreach (var enemy in lanes.CharactersInLane(status.CurrentLane))
         {
+            if (!enemy.Alive() || !enemy.CompareTag(enemyTag))
+            {
+                continue;
+            }
             var there = enemy.Transform.Position;
             if (there.X >= here.X && Vector2.Distance(new Vector2(there.X, there.Y), new Vector2(here.X, here.Y)) * 100f < data.Range)
             {
@@ -417,6 +423,7 @@ public class UnitController : Behaviour
         {
             controller.damage = data.Damage;
             controller.isCrit = World.Current.Random.Next(0, 101) <= data.Critical;
+            controller.lane = status.CurrentLane;
         }
         else
         {
@@ -488,7 +495,8 @@ public class UnitController : Behaviour
         {
             return;
         }
-        if (other.Transform.Parent?.GameObject.GetComponent<EnemyController>() is not { } enemy)
+        // A weapon or blast reaching over from the next lane on screen hurts nobody here.
+        if (other.Transform.Parent?.GameObject.GetComponent<EnemyController>() is not { } enemy || !LaneRule.MayHit(enemy.status.CurrentLane, this))
         {
             return;
         }
@@ -805,6 +813,17 @@ public class UnitController : Behaviour
     protected void PlayAnimation(string clip, System.Action? onComplete) =>
         (clips ??= new ClipPlayer(this, "Unit")).Play(animator, clip, onComplete);
 
+    /// <summary>This unit's folders: Idle, Shoot, Reload, Dead of the normal look, then of the upgraded one.</summary>
+    private string[] StateFolders()
+    {
+        if (stateFolders is null)
+        {
+            var root = "Textures/Characters/Units/Unit_" + unitID + "/";
+            stateFolders = [.. new[] { "Normal/", "Upgrade/" }.SelectMany(look => new[] { "Idle/", "Shoot/", "Reload/", "Dead/" }.Select(state => root + look + state))];
+        }
+        return stateFolders;
+    }
+
     /// <summary>The current frame comes from this unit's own folder of its look and state; lower units draw in front.</summary>
     private void SetSprite()
     {
@@ -817,15 +836,11 @@ public class UnitController : Behaviour
         {
             return;
         }
-        var state = action.Idle ? "Idle" : action.Shoot ? "Shoot" : action.Reload ? "Reload" : action.Dead ? "Dead" : null;
-        if (state is not null)
+        var state = action.Idle ? 0 : action.Shoot ? 1 : action.Reload ? 2 : action.Dead ? 3 : -1;
+        // A frame without a skin of its own keeps the animation's frame.
+        if (state >= 0 && skins.Skin(current, StateFolders()[(status.IsUpgraded ? 4 : 0) + state]) is { } skin)
         {
-            var path = "Textures/Characters/Units/Unit_" + unitID + "/" + (status.IsUpgraded ? "Upgrade/" : "Normal/") + state + "/" + current.Name;
-            // A frame without a skin of its own keeps the animation's frame.
-            if (current.Path != path && World.Assets.LoadSprite(path) is { } skin)
-            {
-                spriteRenderer.Sprite = skin;
-            }
+            spriteRenderer.Sprite = skin;
         }
         skinnedFrame = spriteRenderer.Sprite;
     }

@@ -269,11 +269,10 @@ public class UnitSelect : Behaviour, IUnitSelectButton
             {
                 continue;
             }
-            var laneName = candidate.Transform.Parent?.GameObject.Name ?? "";
-            var cut = laneName.LastIndexOf('_');
-            if (cut < 0 || !int.TryParse(laneName.AsSpan(cut + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var lane) || !lanes.listLanes.ContainsKey(lane))
+            var lane = lanes.LaneOfPosition(candidate);
+            if (lane == 0)
             {
-                DebugLog.LogError($"Unit button: position under the finger belongs to '{laneName}', which is not a lane; it is skipped");
+                DebugLog.LogError($"Unit button: position under the finger belongs to '{candidate.Transform.Parent?.GameObject.Name}', which is not a lane; it is skipped");
                 continue;
             }
             return (candidate, lane);

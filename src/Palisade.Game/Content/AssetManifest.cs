@@ -106,6 +106,7 @@ public static class AssetManifest
         t.AddRange(Enumerable.Range(1, 10).Select(q => "Textures/Quests/quest_icon_" + q.ToString("00", CultureInfo.InvariantCulture)));
         t.AddRange(ProductIds.Select(p => "Textures/UI/Menu/ProductsIcon/" + p));
         t.AddRange(["Textures/UI/Menu/Buttons/BG_LevelButton", "Textures/UI/Menu/Buttons/BG_LevelButton_Inactive"]);
+        t.Add(QuestLibraryTemplates.QuestRowTexture);
         t.AddRange(Enumerable.Range(0, 4).Select(n => "Textures/UI/Menu/Stars/" + n.ToString(CultureInfo.InvariantCulture)));
         t.AddRange(["Textures/UI/Title/title_bg", "Textures/UI/Title/logo", LevelMap,
             "Textures/UI/Dialog/LevelComplete/victory", "Textures/UI/Dialog/LevelComplete/defeat"]);

@@ -19,8 +19,8 @@ public static class PlayScene
     public const float BattleCameraDepth = 0f;
     public const float UiCameraDepth = 1f;
 
-    /// <summary>Lane lines sit a little above their strip's middle, so units and the enemies 30 px lower share the strip.</summary>
-    public const float LaneLineAboveStripCentre = 12f;
+    /// <summary>Lane lines, where every character's feet stand, lie below their strip's middle so the bodies fit the strip.</summary>
+    public const float LaneLineBelowStripCentre = BattleLayout.FeetBelowStripCentre;
 
     /// <summary>Unit positions along a lane: the first one just right of the palisade.</summary>
     public const float FirstPositionX = -505f;
@@ -32,7 +32,7 @@ public static class PlayScene
     public const float EscapeLineWidth = 40f;
 
     /// <summary>Enemies enter from beyond the right edge (their pictures are up to 240 px wide).</summary>
-    public const float OutOfScreenMargin = 130f;
+    public const float OutOfScreenMargin = BattleLayout.OffScreenMargin;
 
     /// <summary>The first unit button's centre (the unit row starts at the sky's left) and the buttons' height.</summary>
     public const float UnitButtonsX = -570f;
@@ -55,8 +55,8 @@ public static class PlayScene
     [Template("UnitPosition/Position")]
     public static GameObject Position() =>
         new GameObject("Position") { Tag = "UnitPosition" }
-            .With(new BoxCollider2D { Size = new Vector2(PositionSize, PositionSize), Offset = new Vector2(0, -LaneLineAboveStripCentre) })
-            .Child(new GameObject(LaneController.iconName).At(0, -LaneLineAboveStripCentre).Inactive().With(new SpriteRenderer
+            .With(new BoxCollider2D { Size = new Vector2(PositionSize, PositionSize), Offset = new Vector2(0, LaneLineBelowStripCentre) })
+            .Child(new GameObject(LaneController.iconName).At(0, LaneLineBelowStripCentre).Inactive().With(new SpriteRenderer
             {
                 SpritePath = AssetManifest.UnitPosition,
                 PixelsPerUnit = 1,
@@ -100,7 +100,7 @@ public static class PlayScene
 
     private static GameObject GameplayRoot()
     {
-        var lanes = new GameObject("UnitsPosition").At(FirstPositionX, StripCentreY(1) + LaneLineAboveStripCentre)
+        var lanes = new GameObject("UnitsPosition").At(FirstPositionX, StripCentreY(1) - LaneLineBelowStripCentre)
             .With(new UiGrid { Arrangement = GridArrangement.Vertical, CellWidth = PositionSpacing, CellHeight = LayoutAssets.LaneHeight });
         var height = Camera.DesignHeight + 2 * OutOfScreenMargin;
         var shades = new GameObject("StripShades");

@@ -23,8 +23,8 @@ public static class SkillTemplates
     public const float TargetUnitWidth = 8f;
     public const float TargetHeight = 64f;
 
-    /// <summary>The mine lies on its unit position's marker, a little below the lane line.</summary>
-    public const float MineBelowLine = 12f;
+    /// <summary>The mine lies on the ground just above the lane line, where the walkers' feet pass.</summary>
+    public const float MineAboveLine = 10f;
 
     [Template("Skills/SkillSelect")]
     public static GameObject SkillSelectButton()
@@ -47,7 +47,7 @@ public static class SkillTemplates
 
     [Template("Skills/Skill_01")]
     public static GameObject Mine() =>
-        SkillRoot("Skill_01", new GameObject(SkillChildName).At(0, -MineBelowLine).With(
+        SkillRoot("Skill_01", new GameObject(SkillChildName).At(0, MineAboveLine).With(
             new SpriteRenderer { SpritePath = AssetManifest.Frame(Skill_01.animationFolder, 0), DrawSize = new Vector2(130, 130), PixelsPerUnit = 1, SortingLayer = "Characters", SortingOrder = -1 },
             new BoxCollider2D { Size = new Vector2(60, 40), IsTrigger = true },
             new Skill_01 { skillID = "01" }));

@@ -1,4 +1,5 @@
 using Palisade.Engine;
+using Palisade.Net;
 
 namespace Palisade.Game;
 
@@ -6,6 +7,9 @@ namespace Palisade.Game;
 public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Level = null, bool Hard = false)
 {
     public GameLinks Links { get; init; } = new();
+
+    /// <summary>The service address, keys and switches of the payment configuration (checked by the host at start).</summary>
+    public PaymentSettings Payment { get; init; } = new();
 }
 
 /// <summary>
@@ -28,7 +32,8 @@ public sealed record GameLinks
 public static class GameBootstrap
 {
     /// <summary>Templates of the persistent objects, under "Prefabs/", created in this order.</summary>
-    public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects", "Data/EnemyData", "Data/SkillData", "Data/ProductData", "Data/QuestData", "Core/Stats"];
+    public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects", "Data/EnemyData", "Data/SkillData", "Data/ProductData", "Data/QuestData", "Core/Stats",
+        "Payment/FunctionDefine", "Payment/HttpManager", "Payment/WaittingUI", "Payment/EventSystem"];
 
     private static readonly WorldLocal<LaunchHolder> Launch = new(() => new LaunchHolder());
 

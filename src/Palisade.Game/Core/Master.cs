@@ -201,45 +201,45 @@ public sealed class Master : Behaviour
         {
             host!.StopAllRoutines();
         }
+        var owner = host.Alive() ? host : instance;
+        if (owner is null)
+        {
+            return;
+        }
         var frames = World.Current.Assets.LoadSpriteFolder(pathToTuxturesAnimation);
+        owner.StartRoutine(FrameAnimation(imageComponent, frames, startIndex, endIndex, delay, isLoop, onComplete));
+    }
+
+    /// <summary>One routine and one wait for the whole animation, however long it loops.</summary>
+    private static IEnumerator FrameAnimation(SpriteRenderer? image, IReadOnlyList<Sprite> frames, int startIndex, int endIndex, float delay, bool isLoop, Action? onComplete)
+    {
+        var wait = Wait.Seconds(delay);
         // -1 plays the whole folder from its first frame.
         var index = startIndex == -1 ? 0 : startIndex;
-        void Step()
+        while (true)
         {
-            if (!imageComponent.Alive())
+            yield return wait;
+            if (!image.Alive())
             {
-                return;
+                yield break;
             }
-            if (startIndex == -1)
-            {
-                if (index >= frames.Count)
-                {
-                    if (!isLoop)
-                    {
-                        onComplete?.Invoke();
-                        return;
-                    }
-                    index = 0;
-                }
-            }
-            else if (index > endIndex || index >= frames.Count)
+            var past = startIndex == -1 ? index >= frames.Count : index > endIndex || index >= frames.Count;
+            if (past)
             {
                 if (!isLoop)
                 {
                     onComplete?.Invoke();
-                    return;
+                    yield break;
                 }
-                index = startIndex;
+                index = startIndex == -1 ? 0 : startIndex;
             }
             if (index < 0 || index >= frames.Count)
             {
-                return; // an empty folder or a start past its end: nothing to show
+                yield break; // an empty folder or a start past its end: nothing to show
             }
-            imageComponent!.Sprite = frames[index];
+            image!.Sprite = frames[index];
             index++;
-            WaitAndDo(delay, Step, host, false);
         }
-        WaitAndDo(delay, Step, host, false);
     }
 
     // ------------------------------------------------------------------ the growth formula

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
@@ -261,11 +262,28 @@ public class StatsController : Behaviour
         timeRemainingCountdownEnergy = (int)Math.Clamp(remaining - seconds - extra, int.MinValue, int.MaxValue);
     }
 
-    /// <summary>Schedules the next one-second refill tick in real time, owned by this object.</summary>
+    /// <summary>Starts the one-second refill ticks in real time, owned by this object (once: a running countdown goes on).</summary>
     public void CountdownTimeEnergy()
     {
+        if (countdownRunning && energyTicks is { IsDone: false })
+        {
+            return;
+        }
         countdownRunning = true;
-        Master.WaitAndDo(1f, TickEnergy, this, true);
+        energyTicks = StartRoutine(EnergyTicks());
+    }
+
+    private Routine? energyTicks;
+
+    // One routine and one wait for the life of the game, rather than a new one every second.
+    private IEnumerator EnergyTicks()
+    {
+        var second = Wait.RealSeconds(1f);
+        while (true)
+        {
+            yield return second;
+            TickEnergy();
+        }
     }
 
     private void TickEnergy()
@@ -283,7 +301,6 @@ public class StatsController : Behaviour
         {
             timeRemainingCountdownEnergy = minuteFillPerEnergy * 60;
         }
-        CountdownTimeEnergy();
     }
 
     // ------------------------------------------------------------------ shared readings

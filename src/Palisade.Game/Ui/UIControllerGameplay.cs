@@ -87,12 +87,31 @@ public partial class UIControllerGameplay : UIController
     public void SetUI()
     {
         var gameplay = Master.Gameplay;
-        SetText(totalGoldLabel, (gameplay?.gold ?? 0).ToString(CultureInfo.InvariantCulture));
-        var allowed = GameplayController.CurrentLevelData()?.NumberOfUnitsAllowedDead ?? 0;
-        SetText(unitsDeadLabel, string.Create(CultureInfo.InvariantCulture, $"{gameplay?.unitsDead ?? 0}/{allowed}"));
-        SetText(levelIndexLabel, "Level " + LevelDataController.CurrentLevelNow().ToString(CultureInfo.InvariantCulture));
+        // Texts are made again only when their numbers change: this runs every frame.
+        var gold = gameplay?.gold ?? 0;
+        if (gold != shownGold)
+        {
+            shownGold = gold;
+            SetText(totalGoldLabel, gold.ToString(CultureInfo.InvariantCulture));
+        }
+        var dead = (gameplay?.unitsDead ?? 0, GameplayController.CurrentLevelData()?.NumberOfUnitsAllowedDead ?? 0);
+        if (dead != shownDead)
+        {
+            shownDead = dead;
+            SetText(unitsDeadLabel, string.Create(CultureInfo.InvariantCulture, $"{dead.Item1}/{dead.Item2}"));
+        }
+        var level = LevelDataController.CurrentLevelNow();
+        if (level != shownLevel)
+        {
+            shownLevel = level;
+            SetText(levelIndexLabel, "Level " + level.ToString(CultureInfo.InvariantCulture));
+        }
         SetZombieProgress();
     }
+
+    private int? shownGold;
+    private (int, int)? shownDead;
+    private int? shownLevel;
 
     /// <summary>Moves the spawn bar towards the share of sequences spawned; it never shrinks and never jumps.</summary>
     public void SetZombieProgress()

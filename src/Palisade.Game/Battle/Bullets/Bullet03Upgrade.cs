@@ -27,7 +27,7 @@ public class Bullet03Upgrade : BulletController
         foreach (var hit in Physics2D.RaycastAll(new Vector2(origin.X, origin.Y), Vector2.UnitX, rayLength))
         {
             var go = hit.GameObject;
-            if (!go.Alive() || !go.CompareTag(enemyTag) || go.GetComponent<EnemyController>() is not { stopAllAction: false } enemy)
+            if (!go.Alive() || !go.CompareTag(enemyTag) || go.GetComponent<EnemyController>() is not { stopAllAction: false } enemy || !MayHit(enemy))
             {
                 continue;
             }

@@ -13,6 +13,7 @@ public class Bullet04 : BulletController
             {
                 piece.damage = damage;
                 piece.isCrit = isCrit;
+                piece.lane = lane;
             }
             else
             {

@@ -10,8 +10,8 @@ public class Enemy09 : EnemyController
 {
     public const string wifiFolder = "Textures/Characters/Enemies/Enemy_09/Wifi";
 
-    /// <summary>Local x (battle field pixels) at or left of which it stops and jams.</summary>
-    public const float jammingX = 490f;
+    /// <summary>Field x at or left of which it stops and jams: its lane's post, within reach of the lane's last unit position.</summary>
+    public float JammingX => Master.Lane?.JammerPostX(status.CurrentLane) ?? BattleLayout.FieldRightX - BattleLayout.OffScreenMargin;
 
     public AudioSource? jammingSound;
 
@@ -33,7 +33,7 @@ public class Enemy09 : EnemyController
             SignalJammers.SetJamming(this, false);
             return;
         }
-        status.IsCanAttack = Transform.LocalPosition.X <= jammingX;
+        status.IsCanAttack = Transform.LocalPosition.X <= JammingX;
         weapon?.SetActive(status.IsCanAttack);
         SignalJammers.SetJamming(this, status.IsCanAttack);
         if (status.IsCanAttack && !Master.isLevelComplete)

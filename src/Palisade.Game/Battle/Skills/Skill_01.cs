@@ -20,8 +20,9 @@ public class Skill_01 : SkillController
     public BoxCollider2D? boxCollider;
     public bool isBuildInPosition;
 
-    /// <summary>The unit position the mine took.</summary>
+    /// <summary>The unit position the mine took, and its lane: only an enemy of that lane sets it off.</summary>
     public GameObject? position;
+    public int lane;
 
     private bool exploded;
 
@@ -58,6 +59,7 @@ public class Skill_01 : SkillController
             }
             isBuildInPosition = true;
             position = obj;
+            this.lane = lane.LaneOfPosition(obj);
             lane.SetUnitAtPosition(obj, Root);
             Tween.Move(Root, obj.Transform.Position with { Z = 0 }, glideTime);
             QuestDataController.IncreaseProgressValue(questID, 1, true);
@@ -78,7 +80,7 @@ public class Skill_01 : SkillController
 
     public override void CollisionController(GameObject obj)
     {
-        if (!isBuildInPosition || exploded || !obj.CompareTag(enemyTag))
+        if (!isBuildInPosition || exploded || !obj.CompareTag(enemyTag) || obj.GetComponent<EnemyController>() is not { } enemy || !LaneRule.MayHit(lane, enemy))
         {
             return;
         }
@@ -89,7 +91,7 @@ public class Skill_01 : SkillController
             GameObject.Destroy(boxCollider);
             boxCollider = null;
         }
-        obj.GetComponent<EnemyController>()?.GetHit(damage, false);
+        enemy.GetHit(damage, false);
         ShakeForExplosion();
         Master.PlayAnimation(spriteRenderer, animationFolder, 20, 32, frameTime, false, DestroyRoot, this);
     }

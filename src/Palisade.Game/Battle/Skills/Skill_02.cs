@@ -28,6 +28,18 @@ public class Skill_02 : SkillController
             freezeTime = freeze.FreezeTime;
         }
         Transform.LocalScale = new Vector3(raridus, raridus, 0);
+        ShowCatchArea();
+    }
+
+    /// <summary>The picture's edge lies where the freeze reaches, so the player sees what it will catch.</summary>
+    private void ShowCatchArea()
+    {
+        var scale = Transform.LossyScale.X;
+        if (GetComponent<SpriteRenderer>() is { } picture && scale > 0)
+        {
+            var diameter = 2f * CatchRadius(raridus) / scale;
+            picture.DrawSize = new Vector2(diameter, diameter);
+        }
     }
 
     public override void OnChoosingPosition() => FollowTouch();

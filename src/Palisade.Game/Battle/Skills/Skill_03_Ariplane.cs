@@ -33,14 +33,22 @@ public class Skill_03_Ariplane : SkillController
 
     private bool left;
 
+    /// <summary>The lane the strike was aimed at; its rockets fall on that lane's characters.</summary>
+    public int targetLane;
+
+    /// <summary>Rockets burst this high above the target lane's line, over its characters' bodies.</summary>
+    public const float rocketBurstAboveLine = 40f;
+
     public void SetAttribute(Vector3 setSkillPosition, Transform?[] dropRocketPoints, float damage, GameObject? skill_03)
     {
         this.setSkillPosition = setSkillPosition;
         this.dropRocketPoints = dropRocketPoints;
         this.damage = damage;
         this.skill_03 = skill_03;
-        var x = OutOfScreenLocal(0)?.X ?? Root.Transform.LocalPosition.X;
+        // It flies in from beyond the visible left edge, so it is never seen popping up.
+        var x = FieldToLocal(new Vector3(BattleLayout.AirplaneEntryX, 0, 0))?.X ?? OutOfScreenLocal(0)?.X ?? Root.Transform.LocalPosition.X;
         Root.Transform.LocalPosition = new Vector3(x, setSkillPosition.Y, 0);
+        targetLane = Master.Lane is { } lanes && Root.Transform.Parent is { } parent ? lanes.NearestLane(lanes.ToField(parent.TransformPoint(setSkillPosition)).Y) : 0;
     }
 
     protected override void OnStarted()
@@ -105,7 +113,7 @@ public class Skill_03_Ariplane : SkillController
         rocketsDropped++;
         if (rocket.GetComponentInChildren<Skill_03_Rocket>(includeInactive: true) is { } r)
         {
-            r.SetAttribute(new Vector3(x, top, 0), new Vector3(x + rocketForward, setSkillPosition.Y - rocketBelowRow, 0), damage);
+            r.SetAttribute(new Vector3(x, top, 0), new Vector3(x + rocketForward, RocketEndY(), 0), damage);
         }
     }
 
@@ -133,6 +141,28 @@ public class Skill_03_Ariplane : SkillController
             GameObject.Destroy(marker);
         }
         DestroyRoot();
+    }
+
+    /// <summary>Height, in the skills root, at which a rocket bursts: on the aimed lane, else below the marker's row.</summary>
+    private float RocketEndY()
+    {
+        if (Master.Lane is { } lanes && lanes.LaneLineY(targetLane) is { } line && FieldToLocal(new Vector3(0, line + rocketBurstAboveLine, 0)) is { } local)
+        {
+            return local.Y;
+        }
+        return setSkillPosition.Y - rocketBelowRow;
+    }
+
+    /// <summary>A point of the battle field in the skills root's coordinates.</summary>
+    private Vector3? FieldToLocal(Vector3 field)
+    {
+        if (Master.Lane is not { } lanes || !lanes.GameObject.Alive())
+        {
+            return null;
+        }
+        var world = lanes.Transform.TransformPoint(field);
+        var parent = Root.Transform.Parent;
+        return parent is null ? world : parent.InverseTransformPoint(world);
     }
 
     /// <summary>How far ahead, in world units, a rocket lands from where it was let go.</summary>

@@ -23,12 +23,19 @@ public class Skill_03_Rocket : SkillController
     public bool isCanMove = true;
     public BoxCollider2D? boxCollider;
 
+    /// <summary>The lane it falls on (the one nearest its end point); it hurts only that lane's enemies.</summary>
+    public int lane;
+
     public void SetAttribute(Vector3 startPos, Vector3 endPos, float damage)
     {
         this.startPos = startPos;
         this.endPos = endPos;
         this.damage = damage;
         Root.Transform.LocalPosition = startPos;
+        if (Master.Lane is { } lanes && Root.Transform.Parent is { } parent)
+        {
+            lane = lanes.NearestLane(lanes.ToField(parent.TransformPoint(endPos)).Y);
+        }
     }
 
     protected override void OnStarted()
@@ -72,9 +79,9 @@ public class Skill_03_Rocket : SkillController
 
     public override void CollisionController(GameObject obj)
     {
-        if (!isCanMove && obj.CompareTag(enemyTag))
+        if (!isCanMove && obj.CompareTag(enemyTag) && obj.GetComponent<EnemyController>() is { } enemy && LaneRule.MayHit(lane, enemy))
         {
-            obj.GetComponent<EnemyController>()?.GetHit(damage, false);
+            enemy.GetHit(damage, false);
         }
     }
 

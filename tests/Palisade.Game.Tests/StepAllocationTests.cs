@@ -1,0 +1,35 @@
+namespace Palisade.Game.Tests;
+
+/// <summary>
+/// A battle between events (units waiting at their posts, enemies standing and walking their lanes, every
+/// repeating check, animation and re-skin running) makes no garbage: the step allocates nothing but the HUD's
+/// new gold text when the trickle adds a coin.
+/// </summary>
+public class StepAllocationTests
+{
+    [Fact]
+    public void A_steady_battle_step_allocates_nothing()
+    {
+        var level = DefenderBattle.Level(3, 99, DefenderBattle.Wave(DefenderBattle.Seq(10_000, ("01", 1))));
+        using var b = new DefenderBattle(level);
+        foreach (var (id, lane, slot) in new[] { ("01", 1, 0), ("02", 2, 0), ("03", 3, 0), ("05", 1, 1), ("06", 2, 1), ("08", 3, 1) })
+        {
+            b.Place(id, lane, slot);
+        }
+        // Out of every unit's reach: some stand, some walk slowly in from the right.
+        foreach (var (id, lane, x, speed) in new[] { ("01", 1, 600f, 0f), ("04", 2, 560f, 0f), ("09", 3, 600f, 0f), ("02", 1, 760f, 1f), ("07", 3, 740f, 1f) })
+        {
+            b.EnemyRecord(id).MoveSpeed = speed;
+            b.Spawn(id, lane, x);
+        }
+        b.World.Steps(300); // everything started, every state's frames seen once
+        var gold = b.Gameplay.gold;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        b.World.Steps(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The one thing that may allocate: the gold counter's new text each time the trickle adds a coin.
+        var goldTexts = b.Gameplay.gold - gold;
+        Assert.InRange(goldTexts, 1, 10);
+        Assert.InRange(allocated, 0, goldTexts * 64);
+    }
+}

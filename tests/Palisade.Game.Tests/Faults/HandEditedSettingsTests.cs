@@ -83,4 +83,24 @@ public class HandEditedSettingsTests
         Assert.Equal(winsAfter, w.Stats.TimesLevelComplete);
         Assert.True(w.Stats.Star >= 0 && w.Stats.Gem >= 0 && w.Stats.TimesLevelComplete >= 0);
     }
+
+    [Theory]
+    [InlineData("lastTimeInGame")]
+    [InlineData("DateTimeGetReward")]
+    [InlineData("CurrentRandomReward")]
+    public void A_huge_stored_text_is_quoted_in_the_log_only_in_part(string key)
+    {
+        using var game = new GameTestWorld();
+        game.World.Settings.SetString(key, new string('9', 1_000_000));
+        game.World.Settings.SetInt("LastLevel", 5);
+
+        Assert.True(GameBootstrap.Start(game.World, new LaunchOptions(SceneFlow.Menu)));
+        game.World.Step();
+        _ = FreeRewardController.TimeRemainingFreeReward();
+        _ = FreeRewardController.GetReward(0);
+
+        var line = Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(key, StringComparison.Ordinal));
+        Assert.InRange(line.Message.Length, 1, DebugLog.MaxQuoted + 200);
+        Assert.Contains("1000000 characters", line.Message);
+    }
 }

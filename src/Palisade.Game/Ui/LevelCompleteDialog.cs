@@ -67,6 +67,11 @@ public class LevelCompleteDialog : DialogController
         buttonsGrid = Child("Buttons")?.GetComponent<UiGrid>();
         nextButton = Child("NextButton");
         shareButtons = Child("ShareButtons");
+        if (!FreeRewardDialog.IsShareOffered)
+        {
+            // Two share buttons with nowhere to share to would only be two dead buttons.
+            shareButtons?.SetActive(false);
+        }
     }
 
     private GameObject? Child(string name)

@@ -34,7 +34,7 @@ public class UIControllerFirstMenu : UIController
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Ui.IsTyping && Dialog.listDialogShowing.Count == 0 && Palisade.Game.Transition.Current is null)
+        if (EscapeForScreen)
         {
             OpenExitDialog();
         }

@@ -305,6 +305,24 @@ public class RewardDialogTests
     }
 
     [Fact]
+    public void A_double_tap_on_get_pays_the_free_reward_once_and_stores_it_with_its_next_time()
+    {
+        using var w = new RewardWorld();
+        var dialog = w.Open<FreeRewardDialog>(Names.FreeRewardDialog);
+        var (gems, stars) = (dialog.currentRandomReward[0], dialog.currentRandomReward[1]);
+        var get = RewardWorld.Child(dialog, "Button_GetRandomReward");
+
+        w.Tap(get);
+        w.Tap(get);
+        w.Settle();
+
+        Assert.Equal((gems, stars), (w.Stats.Gem, w.Stats.Star));
+        var stored = new SettingsStore(new Log(), w.World.Settings.FilePath is { } f ? Path.GetDirectoryName(f) : null);
+        Assert.Equal((gems, stars), (stored.GetInt("Gem"), stored.GetInt("Star")));
+        Assert.NotEqual("", stored.GetString("DateTimeGetReward"));
+    }
+
+    [Fact]
     public void A_free_reward_not_yet_due_counts_down_without_a_touch_area_and_comes_on_when_due()
     {
         using var w = new RewardWorld();

@@ -208,18 +208,19 @@ public class FreeRewardDialog : DialogController
 
     private static void Collect(int gems, int stars)
     {
-        if (Master.Stats is { } stats)
-        {
-            stats.Gem += gems;
-            stats.Star += stars;
-        }
-        else
+        if (Master.Stats is not { } stats)
         {
             DebugLog.LogError($"Free reward: no player stats; {gems} gems and {stars} stars are not paid and the reward stays due");
             return;
         }
-        FreeRewardController.SetDateTimeGetReward();
-        QuestDataController.IncreaseProgressValue(rewardQuestId, 0, true);
+        // Paid and no longer due in one commit: a kill between them must not leave the reward to be taken again.
+        using (World.Current.Settings.BeginCommit())
+        {
+            stats.AddGem(gems);
+            stats.AddStar(stars);
+            FreeRewardController.SetDateTimeGetReward();
+            QuestDataController.IncreaseProgressValue(rewardQuestId, 0, true);
+        }
         var ui = (UIController?)Master.UIMenu ?? Master.UI;
         if (ui is null)
         {

@@ -101,6 +101,7 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
     {
         this.commodity = commodity;
         awaitingOrderNo = null;
+        NetLog.Log($"DepositInfoUI: {commodity.productId} for ${HelperFuncs.AutoDoubleCash(commodity.amount)}");
         GameObject.SetActive(true);
         SetStatus("");
         OnRefreshUI();

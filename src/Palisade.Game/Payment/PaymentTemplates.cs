@@ -79,6 +79,8 @@ public static class PaymentTemplates
         contact.Scaled(0.8f);
         return Layers.SetLayerRecursively(
             new GameObject("DepositInfoUI").Scaled(0.01f).With(new UiPanel { Depth = 85 }).Child(
+                // Its own camera: the dialog root's shows only while a game dialog is up, and the waiting overlay needs one too.
+                new GameObject("Camera").With(new Camera { Depth = Layers.DialogCameraDepth + 5, CullingMask = Layers.Mask(Layers.Dialog) }),
                 new GameObject("BlockTouch").With(
                     new UiSprite { Size = Cover, Color = new Color(0.02f, 0.01f, 0f, 0.62f) },
                     new BoxCollider2D { Size = Cover }),

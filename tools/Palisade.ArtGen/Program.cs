@@ -4,13 +4,13 @@ namespace Palisade.ArtGen;
 
 /// <summary>
 /// Regenerates every texture and sound under assets/ from code. Usage:
-///   dotnet run --project tools/Palisade.ArtGen [-- --out DIR] [--sheet FILE] [--only NAME]
+///   dotnet run --project tools/Palisade.ArtGen [-- --out DIR] [--sheet FILE] [--lineup FILE] [--only NAME]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? outDir = null, sheet = null, only = null;
+        string? outDir = null, sheet = null, only = null, lineup = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -18,8 +18,9 @@ public static class Program
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--sheet" when i + 1 < args.Length: sheet = args[++i]; break;
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
+                case "--lineup" when i + 1 < args.Length: lineup = args[++i]; break;
                 case "--help":
-                    Console.WriteLine("Palisade.ArtGen [--out DIR] [--sheet FILE.png] [--only GENERATOR]");
+                    Console.WriteLine("Palisade.ArtGen [--out DIR] [--sheet FILE.png] [--lineup FILE.png] [--only GENERATOR]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown argument '{args[i]}'");
@@ -45,6 +46,15 @@ public static class Program
         {
             ctx.WriteContactSheet(sheet);
             Console.WriteLine($"Contact sheet: {sheet}");
+        }
+        if (lineup is not null)
+        {
+            Characters.Lineup.Write(lineup);
+            foreach (var row in Characters.Lineup.Table())
+            {
+                Console.WriteLine(row);
+            }
+            Console.WriteLine($"Lineup: {lineup}");
         }
         Console.WriteLine($"Wrote {ctx.FilesWritten} files under {outDir}");
         return 0;

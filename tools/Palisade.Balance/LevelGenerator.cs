@@ -48,6 +48,8 @@ public static class LevelGenerator
     public static LevelDataCollection Generate(UnitDataCollection units, EnemyDataCollection enemies)
     {
         var health = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.Health, StringComparer.Ordinal);
+        speed = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.MoveSpeed, StringComparer.Ordinal);
+        openerPrice = units.ListUnitsData.Where(u => u.Range >= 150).Select(u => u.Price).DefaultIfEmpty(100).Min();
         var table = new LevelDataCollection();
         for (var level = 1; level <= Levels; level++)
         {
@@ -55,7 +57,13 @@ public static class LevelGenerator
             var normalRatio = LevelBalance.EvaluateLevel(normal, level, false, units, enemies).MinRatio;
             table.ListLevelData.Add(normal);
             var hardTarget = MathF.Min(TargetRatio(level) * 0.75f, normalRatio * HardMargin);
-            table.ListLevelDataHard.Add(Design(level, true, hardTarget, TotalHealth(normal, health) * HardHealthShare, units, enemies, health));
+            var hard = Design(level, true, hardTarget, TotalHealth(normal, health) * HardHealthShare, units, enemies, health);
+            // The first wave's waits can loosen a hard twin past its normal one: then it brings more.
+            for (var more = 1.1f; more < 2f && LevelBalance.EvaluateLevel(hard, level, true, units, enemies).MinRatio >= normalRatio; more *= 1.1f)
+            {
+                hard = MakeLevel(level, true, more, MaxPressure, health);
+            }
+            table.ListLevelDataHard.Add(hard);
         }
         return table;
     }
@@ -92,8 +100,50 @@ public static class LevelGenerator
             pressure *= 1.1f;
             candidate = sharper;
         }
-        return candidate;
+        // The estimate shapes the level; the battle simulator's verdict then sets how much of it comes.
+        var scale = SimulatedScale(level, hard);
+        return scale == 1f ? candidate : MakeLevel(level, hard, bulk * scale, pressure, health);
     }
+
+    /// <summary>
+    /// Enemy health of each level against the estimate's design, as tuned with tools/Palisade.Sim (the bot wins
+    /// every normal level with the typical progress of that level, and every hard level with the progress at the end
+    /// of the normal ones, in at least nine runs of ten). Index 0 is level 1.
+    /// </summary>
+    public static readonly float[] NormalScale =
+    [
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+    ];
+
+    public static readonly float[] HardScale =
+    [
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+    ];
+
+    /// <summary>Overrides of the tuned scales (for the tuning runs); null entries keep the shipped value.</summary>
+    public static Func<int, bool, float?>? ScaleOverride { get; set; }
+
+    private static float SimulatedScale(int level, bool hard) =>
+        ScaleOverride?.Invoke(level, hard) ?? (hard ? HardScale : NormalScale)[level - 1];
+
+    /// <summary>Move speeds of the enemy kinds and the price of the cheapest ranged unit, for the opening rule.</summary>
+    [ThreadStatic]
+    private static Dictionary<string, float>? speed;
+
+    [ThreadStatic]
+    private static int openerPrice;
+
+    /// <summary>Battle pixels from the enemies' spawn point to the escape line.</summary>
+    public const float FieldCrossing = 770f + 606f;
+
+    /// <summary>Seconds a freshly placed unit needs before the lane's first enemy would reach the palisade.</summary>
+    public const float OpeningSlack = 8f;
 
     private static int WaveCount(int level, bool hard) => 2 + (level - 1) / 8 + (hard ? (level < 20 ? 1 : 2) : 0);
 
@@ -141,9 +191,67 @@ public static class LevelGenerator
                 waveBudget -= health[newcomer];
             }
             spawn.AddRange(Fill(level, hard, climax, waveBudget, health, rng));
-            data.ListWaves.Add(MakeWave(level, hard, w, climax, spawn, newcomer is not null && w == 1, lanes, health, rng));
+            // The field opens lane by lane: the starting gold buys units for the first lanes, each later wave adds one.
+            var open = Math.Min(lanes, Math.Max(1, gold / Math.Max(1, openerPrice)) + w);
+            data.ListWaves.Add(MakeWave(level, hard, w, climax, spawn, newcomer is not null && w == 1, lanes, open, health, rng));
         }
+        FairOpening(data.ListWaves[0], gold);
         return data;
+    }
+
+    /// <summary>
+    /// Delays the first wave's groups so that no lane's first enemy can reach the palisade before the gold in hand
+    /// plus the trickle could have bought a unit for every lane opened so far, with time to spare.
+    /// </summary>
+    private static void FairOpening(Waves wave, int gold)
+    {
+        var opened = new HashSet<int>();
+        var t = 0f;
+        foreach (var sequence in wave.ListSequences)
+        {
+            t += sequence.Time;
+            foreach (var enemy in sequence.ListEnemyAtSequence)
+            {
+                if (!opened.Add(enemy.Lane))
+                {
+                    continue;
+                }
+                var pxPerSecond = MathF.Max(1f, (speed?.GetValueOrDefault(enemy.EnemyID) ?? 100f) * 0.6f);
+                var arrival = t + FieldCrossing / pxPerSecond;
+                var affordableAt = MathF.Max(0f, (opened.Count * openerPrice - gold) * LevelBalance.SecondsPerGold);
+                var late = affordableAt + OpeningSlack - arrival;
+                if (late > 0)
+                {
+                    var delay = MathF.Ceiling(late * 2f) / 2f;
+                    sequence.Time += delay;
+                    t += delay;
+                }
+            }
+        }
+    }
+
+    /// <summary>True when every lane's first enemy of the level leaves time to buy its lane's unit (see <see cref="FairOpening"/>).</summary>
+    public static bool IsOpeningFair(LevelData level, EnemyDataCollection enemies, int price)
+    {
+        var speeds = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.MoveSpeed, StringComparer.Ordinal);
+        var opened = new HashSet<int>();
+        var t = 0f;
+        foreach (var sequence in level.ListWaves[0].ListSequences)
+        {
+            t += sequence.Time;
+            foreach (var enemy in sequence.ListEnemyAtSequence)
+            {
+                if (opened.Add(enemy.Lane))
+                {
+                    var arrival = t + FieldCrossing / MathF.Max(1f, speeds.GetValueOrDefault(enemy.EnemyID) * 0.6f);
+                    if (level.InitialGold + (arrival - OpeningSlack) / LevelBalance.SecondsPerGold < opened.Count * price - 1e-3f)
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+        return true;
     }
 
     private static List<string> Fill(int level, bool hard, bool climax, float budget, IReadOnlyDictionary<string, float> health, Rng rng)
@@ -177,8 +285,10 @@ public static class LevelGenerator
     }
 
     private static Waves MakeWave(int level, bool hard, int waveIndex, bool climax, List<string> spawn, bool withNewcomer,
-        int lanes, IReadOnlyDictionary<string, float> health, Rng rng)
+        int lanes, int open, IReadOnlyDictionary<string, float> health, Rng rng)
     {
+        // Middle lanes first: where the first units stand.
+        var laneOrder = Enumerable.Range(1, lanes).OrderBy(l => Math.Abs(l - (lanes + 1) / 2f)).ThenBy(l => l).Take(open).ToHashSet();
         var wave = new Waves();
         var laneLoad = new float[lanes + 1];
         var order = new List<string>(spawn);
@@ -199,7 +309,7 @@ public static class LevelGenerator
         var maxGroup = firstLesson ? 1 : (level < 10 ? 2 : level < 25 ? 3 : 4) + (climax ? 1 : 0);
         for (var i = 0; i < order.Count;)
         {
-            var size = Math.Min(Math.Min(order.Count - i, lanes), 1 + rng.Next(maxGroup));
+            var size = Math.Min(Math.Min(order.Count - i, open), 1 + rng.Next(maxGroup));
             groups.Add(order.GetRange(i, size));
             i += size;
         }
@@ -213,7 +323,7 @@ public static class LevelGenerator
             {
                 // Mostly onto the lightest lane so one lane does not carry the wave, now and then anywhere; a group
                 // never puts two enemies on one spawn point (groups are never wider than the field).
-                var free = Enumerable.Range(1, lanes).Where(l => !used.Contains(l)).ToList();
+                var free = Enumerable.Range(1, lanes).Where(l => laneOrder.Contains(l) && !used.Contains(l)).ToList();
                 var lane = rng.Next(10) < 3 ? free[rng.Next(free.Count)] : LightestLane(laneLoad, free, rng);
                 if (firstLesson)
                 {

@@ -15,14 +15,14 @@ public static class UnitTemplates
     public const float ReloadFps = 10f;
     public const float DeadFps = 10f;
 
-    /// <summary>The body box: what enemy weapons strike and what a finger taps.</summary>
-    public static readonly Vector2 BodySize = new(64, 116);
+    /// <summary>The body box: what enemy weapons strike and what a finger taps. Units stand 74-90 px tall.</summary>
+    public static readonly Vector2 BodySize = new(46, 72);
 
-    /// <summary>Bars just over the head, the alerts above them.</summary>
-    public const float HealthBarY = 140f;
-    public const float ShootBarY = -12f;
-    public const float AlertY = 150f;
-    public const float UpgradeBarY = 160f;
+    /// <summary>Bars just over the head (the shot bar under the health bar), the alerts above them.</summary>
+    public const float HealthBarY = 90f;
+    public const float ShootBarY = -10f;
+    public const float AlertY = 96f;
+    public const float UpgradeBarY = 104f;
 
     public const float BarWidth = 64f;
 
@@ -32,14 +32,14 @@ public static class UnitTemplates
     /// </summary>
     private static readonly Dictionary<string, (float ShootFps, Vector2 Spawn, Vector2 SpawnUpgraded)> Kinds = new(StringComparer.Ordinal)
     {
-        ["01"] = (45f, new(52, 76), new(54, 78)),
-        ["02"] = (16f, new(46, 74), new(48, 76)),
-        ["03"] = (16f, new(40, 86), new(42, 88)),
-        ["04"] = (16f, new(40, 82), new(42, 84)),
-        ["05"] = (16f, new(44, 80), new(46, 82)),
-        ["06"] = (12f, new(70, 84), new(74, 86)),
-        ["07"] = (17f, new(80, 60), new(82, 62)),
-        ["08"] = (12f, new(48, 80), new(50, 82)),
+        ["01"] = (45f, new(34, 50), new(36, 51)),
+        ["02"] = (16f, new(34, 52), new(36, 54)),
+        ["03"] = (16f, new(28, 56), new(30, 57)),
+        ["04"] = (16f, new(26, 55), new(28, 56)),
+        ["05"] = (16f, new(30, 53), new(32, 54)),
+        ["06"] = (12f, new(32, 56), new(34, 58)),
+        ["07"] = (17f, new(56, 36), new(58, 37)),
+        ["08"] = (12f, new(35, 52), new(36, 54)),
     };
 
     [Template("Characters/Units/Unit_01")]
@@ -75,7 +75,7 @@ public static class UnitTemplates
             PixelsPerUnit = 1,
             SortingLayer = "Default",
             Color = new Color(0.35f, 0.22f, 0.08f, 0.45f),
-            DrawSize = new Vector2(84, 26),
+            DrawSize = new Vector2(64, 20),
         });
 
     /// <summary>A button of the battle's unit row: frame, unit icon, price plate, cool-down cover and jamming mark.</summary>
@@ -124,10 +124,10 @@ public static class UnitTemplates
             new GameObject("Sprite").With(new SpriteRenderer { PixelsPerUnit = 1, SortingLayer = CharactersLayer }),
             new GameObject("NormalSpawnBullet").At(kind.Spawn.X, kind.Spawn.Y),
             new GameObject("UpgradeSpawnBullet").At(kind.SpawnUpgraded.X, kind.SpawnUpgraded.Y),
-            new GameObject("FreezeEffect").At(0, -6).With(new UiSprite
+            new GameObject("FreezeEffect").At(0, -4).With(new UiSprite
             {
                 SpritePath = "Textures/Effects/ice_overlay_unit",
-                Size = new Vector2(120, 140),
+                Size = new Vector2(84, 98),
                 Pivot = new Vector2(0.5f, 0),
                 FillMethod = FillMethod.Vertical,
                 FillOrigin = FillOrigin.Bottom,
@@ -141,19 +141,19 @@ public static class UnitTemplates
             new GameObject("ReloadAlert").At(0, AlertY).With(new UiSprite
             {
                 SpritePath = "Textures/UI/Gameplay/reload_alert",
-                Size = new Vector2(48, 54),
+                Size = new Vector2(38, 43),
                 Pivot = new Vector2(0.5f, 0),
                 Depth = 5,
             }),
             new GameObject("UpgradeAlert").At(0, AlertY).With(new UiSprite
             {
                 SpritePath = "Textures/UI/Gameplay/upgrade_alert",
-                Size = new Vector2(42, 54),
+                Size = new Vector2(34, 43),
                 Pivot = new Vector2(0.5f, 0),
                 Depth = 5,
             }).Child(
-                new GameObject("PricePlate").At(0, 64).With(new UiSprite { SpritePath = "Textures/UI/Gameplay/price_plate", Size = new Vector2(64, 24), Depth = 6 }),
-                new GameObject("PriceLabelUpgrade").At(0, 65).With(new UiLabel
+                new GameObject("PricePlate").At(0, 54).With(new UiSprite { SpritePath = "Textures/UI/Gameplay/price_plate", Size = new Vector2(64, 24), Depth = 6 }),
+                new GameObject("PriceLabelUpgrade").At(0, 55).With(new UiLabel
                 {
                     Font = "main-bold",
                     FontSize = 19,

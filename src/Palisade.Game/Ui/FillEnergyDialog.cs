@@ -94,8 +94,12 @@ public class FillEnergyDialog : DialogController
             return;
         }
         Master.Audio?.PlaySound(buySound);
-        stats.Energy = stats.MaxEnergy;
-        stats.Gem -= gemRequire;
+        // The energy and its price reach the disk in one commit.
+        using (World.Current.Settings.BeginCommit())
+        {
+            stats.Energy = stats.MaxEnergy;
+            stats.AddGem(-(long)gemRequire);
+        }
         Close(Resume);
     }
 

@@ -25,15 +25,12 @@ public sealed class CharacterGenerator : IArtGenerator
             foreach (var up in new[] { false, true })
             {
                 var look = up ? "Upgrade" : "Normal";
-                foreach (var state in UnitStates)
+                using var frames = FittedFrames.Render(kind, up, UnitStates, UnitFrames);
+                foreach (var (state, f, bmp) in frames.Items)
                 {
-                    var n = UnitFrames(state);
-                    for (var f = 0; f < n; f++)
-                    {
-                        using var bmp = kind.RenderFrame(state, (float)f / n, up);
-                        ctx.SavePng($"{folder}/{look}/{state}/{f}", bmp, kind.Pivot, sheetGroup: $"Unit_{kind.Id} {look} {state}");
-                    }
+                    ctx.SavePng($"{folder}/{look}/{state}/{f}", bmp, frames.Pivot, sheetGroup: $"Unit_{kind.Id} {look} {state}");
                 }
+                Lineup.Add("Unit_" + kind.Id + (up ? "+" : ""), frames, "Idle", "Shoot");
             }
             using (var icon = Framing.UnitIcon(kind, false))
             {
@@ -60,14 +57,13 @@ public sealed class CharacterGenerator : IArtGenerator
         foreach (var kind in Zombies.All)
         {
             var folder = "Textures/Characters/Enemies/Enemy_" + kind.Id;
-            foreach (var state in EnemyStates)
+            using (var frames = FittedFrames.Render(kind, false, EnemyStates, EnemyFrames))
             {
-                var n = EnemyFrames(state);
-                for (var f = 0; f < n; f++)
+                foreach (var (state, f, bmp) in frames.Items)
                 {
-                    using var bmp = kind.RenderFrame(state, (float)f / n, false);
-                    ctx.SavePng($"{folder}/{state}/{f}", bmp, kind.Pivot, sheetGroup: $"Enemy_{kind.Id} {state}");
+                    ctx.SavePng($"{folder}/{state}/{f}", bmp, frames.Pivot, sheetGroup: $"Enemy_{kind.Id} {state}");
                 }
+                Lineup.Add("Enemy_" + kind.Id, frames, "Walk", "Attack");
             }
             using (var card = Framing.EnemyCard(kind))
             {
@@ -78,7 +74,7 @@ public sealed class CharacterGenerator : IArtGenerator
                 ctx.SavePng(folder + "/Card_Lock", locked, sheetGroup: "Enemy cards");
             }
         }
-        using (var mystery = Framing.MysteryCard(Zombies.All[1]))
+        using (var mystery = Framing.MysteryCard(Zombies.All[3]))
         {
             ctx.SavePng("Textures/Characters/Enemies/Card_Lock_10", mystery, sheetGroup: "Enemy cards");
         }

@@ -6,13 +6,17 @@ namespace Palisade.ArtGen.Characters;
 /// <summary>The frame strips that belong to zombie weapons: the rock volley of 05 and the jamming waves of 09.</summary>
 public static class Effects
 {
+    /// <summary>Drawing scale of the volley and the waves, to match the lane-sized zombies that make them.</summary>
+    public const float Scale = 0.64f;
+
     /// <summary>Three rocks tumbling to the left with a dust trail; frame 1 is the one shown at the throw.</summary>
     public static SKBitmap Rocks(int frame, int count)
     {
-        var bmp = new SKBitmap(180, 110, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bmp = new SKBitmap((int)(180 * Scale), (int)(110 * Scale), SKColorType.Rgba8888, SKAlphaType.Premul);
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
-        var d = new DrawCtx(c, ToonStyle.Sickly, new Pose()) { Light = new SKPoint(-0.6f, -0.8f) };
+        c.Scale(Scale);
+        var d = new DrawCtx(c, ToonStyle.Sickly, new Pose()) { Light = new SKPoint(-0.6f, -0.8f), Ink = Rig.InkFor(Scale) };
         var p = (float)frame / (count - 1);
         var rocks = new[] { (0f, 0f, 13f, 0x8a8478u), (22f, -16f, 9f, 0x9b9488u), (30f, 14f, 8f, 0x7d776cu), (-14f, 18f, 6f, 0x9b9488u) };
         for (var i = 0; i < 6; i++)
@@ -39,9 +43,10 @@ public static class Effects
     /// <summary>Jamming waves: arcs that grow out of the antenna and fade, looping every 10 frames.</summary>
     public static SKBitmap Wifi(int frame, int count)
     {
-        var bmp = new SKBitmap(128, 128, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bmp = new SKBitmap((int)(128 * Scale), (int)(128 * Scale), SKColorType.Rgba8888, SKAlphaType.Premul);
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
+        c.Scale(Scale);
         const float cx = 64, cy = 88;
         var phase = (float)frame / count;
         for (var i = 0; i < 3; i++)

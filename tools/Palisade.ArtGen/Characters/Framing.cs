@@ -198,7 +198,7 @@ public static class Framing
         Frame(c, new SKRect(4, 3, 196, 255), 18, Hex(0x4b3f5c), Hex(0x8fb07a), Hex(0x6c7f88), Hex(0x2e3a3a), cv =>
         {
             Graveyard(cv, false);
-            DrawHero(cv, kind, false, 104, 222, 1.3f / kind.Scale * 1.05f, SKPoint.Empty);
+            DrawHero(cv, kind, false, 104, 222, kind.CardZoom, SKPoint.Empty);
         });
         return bmp;
     }
@@ -212,7 +212,7 @@ public static class Framing
             Graveyard(cv, true);
             if (kind is not null)
             {
-                DrawHero(cv, kind, false, 104, 222, 1.3f / kind.Scale * 1.05f, SKPoint.Empty, Night);
+                DrawHero(cv, kind, false, 104, 222, kind.CardZoom, SKPoint.Empty, Night);
             }
         });
         QuestionMark(c, 100, 100, 1.7f, Hex(0x9fd6a0));

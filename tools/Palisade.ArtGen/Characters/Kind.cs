@@ -17,31 +17,24 @@ public sealed class Kind
 
     public bool FaceLeft { get; init; }
 
-    public int Width { get; init; } = 240;
-
-    public int Height { get; init; } = 180;
-
-    /// <summary>Feet point in canvas pixels (x from the left, y from the top).</summary>
-    public float FeetX { get; init; } = 110;
-
-    public float FeetY { get; init; } = 160;
-
     /// <summary>Where the bust sits for icons: point in character space to centre, and zoom.</summary>
     public SKPoint BustCentre { get; init; } = new(6, -82);
 
     public float BustZoom { get; init; } = 1.12f;
 
-    /// <summary>Drawing scale of the rig on its canvas (bigger kinds keep the same rig units).</summary>
+    /// <summary>Drawing scale of the rig in battle: every kind is drawn to fit its lane, bigger kinds keep bigger rigs.</summary>
     public float Scale { get; init; } = 1;
 
-    public (float X, float Y) Pivot => (FeetX / Width, 1 - FeetY / Height);
+    /// <summary>Drawing scale of the rig on its library card.</summary>
+    public float CardZoom { get; init; } = 1.29f;
 
-    public SKBitmap RenderFrame(string state, float t, bool upgraded)
+    /// <summary>Renders one frame at battle scale with the feet line at (feetX, feetY) of a canvas of the given size.</summary>
+    public SKBitmap RenderFrame(string state, float t, bool upgraded, int width, int height, float feetX, float feetY)
     {
-        var bmp = new SKBitmap(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bmp = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
-        Rig(upgraded).Render(c, PoseFor(state, t, upgraded), FeetX, FeetY, FaceLeft, Scale);
+        Rig(upgraded).Render(c, PoseFor(state, t, upgraded), feetX, feetY, FaceLeft, Scale);
         return bmp;
     }
 }

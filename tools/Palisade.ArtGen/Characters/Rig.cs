@@ -162,6 +162,9 @@ public sealed class Rig
         return new SKPoint(p.X * c - p.Y * s, p.X * s + p.Y * c);
     }
 
+    /// <summary>Strokes keep about the same width on screen when a rig is drawn below 0.85 of its size.</summary>
+    public static float InkFor(float scale) => scale < 0.85f ? 0.85f / scale : 1;
+
     /// <summary>Draws the pose with the feet line at (originX, originY) of the canvas; flip mirrors it to face left.</summary>
     public void Render(SKCanvas canvas, Pose pose, float originX, float originY, bool flip, float scale = 1, SKPoint? lightDir = null)
     {
@@ -175,7 +178,7 @@ public sealed class Rig
             using var lp = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Round(255 * pose.Alpha)) };
             canvas.SaveLayer(lp);
         }
-        var ctx = new DrawCtx(canvas, Style, pose);
+        var ctx = new DrawCtx(canvas, Style, pose) { Ink = InkFor(scale) };
         foreach (var part in parts.Where(p => p.Draw is not null && !pose.Hidden.Contains(p.Name)).OrderBy(p => p.Z))
         {
             var bone = solved[part.Name];

@@ -51,7 +51,7 @@ public static class Toon
             using var stroke = new SKPaint
             {
                 IsAntialias = true, Color = d.Style.Outline, Style = SKPaintStyle.Stroke,
-                StrokeWidth = outlineWidth, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+                StrokeWidth = outlineWidth * d.Ink, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
             };
             c.DrawPath(path, stroke);
         }
@@ -64,7 +64,7 @@ public static class Toon
         d.Canvas.DrawPath(path, fill);
         if (outline)
         {
-            using var stroke = new SKPaint { IsAntialias = true, Color = d.Style.Outline, Style = SKPaintStyle.Stroke, StrokeWidth = outlineWidth, StrokeJoin = SKStrokeJoin.Round };
+            using var stroke = new SKPaint { IsAntialias = true, Color = d.Style.Outline, Style = SKPaintStyle.Stroke, StrokeWidth = outlineWidth * d.Ink, StrokeJoin = SKStrokeJoin.Round };
             d.Canvas.DrawPath(path, stroke);
         }
     }
@@ -78,7 +78,7 @@ public static class Toon
     /// <summary>A line with the outline colour around it, for ropes, strings and thin shafts.</summary>
     public static void OutlinedLine(DrawCtx d, float x0, float y0, float x1, float y1, SKColor color, float width)
     {
-        Line(d, x0, y0, x1, y1, d.Style.Outline, width + 2.4f);
+        Line(d, x0, y0, x1, y1, d.Style.Outline, width + 2.4f * d.Ink);
         Line(d, x0, y0, x1, y1, color, width);
     }
 
@@ -208,6 +208,9 @@ public sealed class DrawCtx(SKCanvas canvas, ToonStyle style, Pose pose)
     public Pose Pose { get; } = pose;
 
     public SKPoint Light { get; set; }
+
+    /// <summary>Outline widths are multiplied by this, so a rig drawn small still gets a stroke of about 2 px.</summary>
+    public float Ink { get; init; } = 1;
 
     public float P(string name, float fallback = 0) => Pose.P.TryGetValue(name, out var v) ? v : fallback;
 }

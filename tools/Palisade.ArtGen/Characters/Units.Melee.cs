@@ -15,7 +15,7 @@ public static partial class Units
             ArmWidth = 10, LegWidth = 12, ShadowWidth = 32, ArmBZ = 54,
             Torso = Torso(Red, up ? Gold : Bronze, DarkLeather, 1.15f, up ? Gold : null),
             Pelvis = Skirt(Cream, up ? Gold : null, 1.15f),
-            Head = Head(SkinTan, Helmet.Corinthian, up ? Gold : Bronze, up ? Red : null, beard: true, crestScale: 0.8f),
+            Head = Head(SkinTan, Helmet.Corinthian, up ? Gold : Bronze, up ? Red : null, beard: true, crestScale: 0.6f),
         };
         var plans = new[] { Plan(false), Plan(true) };
         Rig Build(bool up)
@@ -33,14 +33,15 @@ public static partial class Units
             p.Ik["armF1"] = new SKPoint(17 + bash * 5, -62 - shieldUp * 12);
             p.Abs["handF"] = 0;
             p.Abs["shield"] = -bash * 4;
-            p.Ik["armB1"] = new SKPoint(Ease.Lerp(8, 32, stab), Ease.Lerp(-90, -92, stab));
-            p.Abs["sword"] = Ease.Lerp(-42, -4, stab);
+            p.Ik["armB1"] = new SKPoint(Ease.Lerp(10, 32, stab), Ease.Lerp(-82, -86, stab));
+            p.Abs["sword"] = Ease.Lerp(-30, -4, stab);
             p.A["torso"] = stab * 6 + bash * 3;
             return p;
         }
         return new Kind
         {
             Id = "02",
+            Scale = Battle02,
             Rig = Build,
             PoseFor = (state, t, up) => Frame(plans[up ? 1 : 0], state, t,
                 shoot: u => Guard(up, Ease.Keys(u, 0, -0.25f, 1, 1, 0.4f, 0), 0, Ease.Keys(u, 0, 0, 1, 0.5f, 0)),
@@ -64,7 +65,7 @@ public static partial class Units
             ArmWidth = 11.5f, LegWidth = 13.5f, ShadowWidth = 34, ShoulderY = -35, HipSpread = 5, Bracer = Bronze,
             Torso = Torso(DeepRed, up ? Gold : Bronze, DarkLeather, 1.32f, up ? Hex(0xfff0a0) : Gold),
             Pelvis = Skirt(up ? Gold : Bronze, Gold, 1.3f),
-            Head = Head(SkinTan, Helmet.Corinthian, up ? Gold : Bronze, up ? Hex(0xfdf6e3) : Cream, beard: true, crestScale: up ? 1.25f : 1.05f),
+            Head = Head(SkinTan, Helmet.Corinthian, up ? Gold : Bronze, up ? Hex(0xfdf6e3) : Cream, beard: true, crestScale: up ? 0.8f : 0.7f),
             Back = d =>
             {
                 using var shield = Oval(-16, -22, 9, 21);
@@ -87,7 +88,7 @@ public static partial class Units
             var hand = new SKPoint(Ease.Lerp(18, 22 + thrust * 14, level), Ease.Lerp(-70, -80, level));
             p.Ik["armF1"] = hand;
             p.Abs["handF"] = 0;
-            p.Abs["spear"] = Ease.Lerp(-90, -4, level);
+            p.Abs["spear"] = Ease.Lerp(-24, -4, level);
             p.Ik["armB1"] = new SKPoint(Ease.Lerp(-6, 4 + thrust * 10, level), Ease.Lerp(-58, -78, level));
             p.A["torso"] = thrust * 8;
             p.A["head"] = -thrust * 4;
@@ -96,6 +97,7 @@ public static partial class Units
         return new Kind
         {
             Id = "06",
+            Scale = Battle06,
             Rig = Build,
             PoseFor = (state, t, up) => Frame(plans[up ? 1 : 0], state, t,
                 shoot: u => Hold(up, Ease.Keys(u, 0, -0.3f, 1, 0.6f, 0), Ease.Keys(u, 0, 1, 1, 1, 0)),
@@ -126,7 +128,7 @@ public static partial class Units
             ArmWidth = 10, LegWidth = 12, ShadowWidth = 32, Bracer = up ? Gold : Bronze,
             Torso = Torso(Red, up ? Gold : Bronze, DarkLeather, 1.15f, Gold),
             Pelvis = Skirt(Cream, Gold, 1.1f),
-            Head = Head(SkinTan, Helmet.Corinthian, up ? Gold : Bronze, up ? Hex(0xffd24a) : Red, beard: true, crestScale: up ? 1.45f : 1.3f),
+            Head = Head(SkinTan, Helmet.Corinthian, up ? Gold : Bronze, up ? Hex(0xffd24a) : Red, beard: true, crestScale: up ? 0.8f : 0.7f),
             Back = Cape(up ? Hex(0xb3122a) : DeepRed, 66, up ? Gold : null),
         };
         var plans = new[] { Plan(false), Plan(true) };
@@ -145,9 +147,9 @@ public static partial class Units
             p.Abs["handF"] = 0;
             p.Abs["shield"] = 0;
             // swing 0 = sword raised behind, 1 = cut finished low in front.
-            var hand = new SKPoint(Ease.Lerp(16, 30, swing), Ease.Lerp(-96 - raise * 10, -70, swing));
+            var hand = new SKPoint(Ease.Lerp(18, 30, swing), Ease.Lerp(-86 - raise * 8, -68, swing));
             p.Ik["armB1"] = hand;
-            p.Abs["sword"] = Ease.Lerp(-55 - raise * 30, 25, swing);
+            p.Abs["sword"] = Ease.Lerp(-35 - raise * 25, 25, swing);
             p.A["torso"] = swing * 8 - raise * 3;
             p.P["cape"] = MathF.Sin(t * MathF.Tau) * 2 - swing * 3;
             return p;
@@ -155,6 +157,7 @@ public static partial class Units
         return new Kind
         {
             Id = "08",
+            Scale = Battle08,
             Rig = Build,
             PoseFor = (state, t, up) => Frame(plans[up ? 1 : 0], state, t,
                 shoot: u => Stance(up, Ease.Keys(u, 0, -0.2f, 1, 0.8f, 0), 0, u),

@@ -57,6 +57,7 @@ public static partial class Units
         return new Kind
         {
             Id = "03",
+            Scale = Battle03,
             Rig = Build,
             PoseFor = (state, t, up) => Frame(plans[up ? 1 : 0], state, t,
                 shoot: u => Throw(up, Ease.Keys(u, 0.2f, 1, 0, 0, 0, 0), Ease.Keys(u, 0, 0, 1, 0.7f, 0.2f, 0), u < 0.3f || u > 0.8f),
@@ -136,6 +137,7 @@ public static partial class Units
         return new Kind
         {
             Id = "04",
+            Scale = Battle04,
             Rig = Build,
             PoseFor = (state, t, up) => Frame(plans[up ? 1 : 0], state, t,
                 shoot: u => u < 0.625f
@@ -169,7 +171,7 @@ public static partial class Units
             Skin = SkinLight, Sleeve = Red, Leg = SkinLight, Boot = DarkLeather, Greave = up ? Gold : Bronze, Bracer = Bronze,
             Torso = Torso(Red, up ? Gold : Bronze, DarkLeather, 1.05f, Gold),
             Pelvis = Skirt(Cream, Gold, 1.05f),
-            Head = Head(SkinLight, Helmet.Corinthian, up ? Gold : Bronze, up ? Gold : Cream, beard: false, crestScale: up ? 1.3f : 1.1f),
+            Head = Head(SkinLight, Helmet.Corinthian, up ? Gold : Bronze, up ? Gold : Cream, beard: false, crestScale: up ? 0.8f : 0.7f),
             Back = Cape(up ? Hex(0x1f5fa8) : Hex(0x2a4d8f), 58, Gold),
         };
         var plans = new[] { Plan(false), Plan(true) };
@@ -218,6 +220,7 @@ public static partial class Units
         return new Kind
         {
             Id = "05",
+            Scale = Battle05,
             Rig = Build,
             PoseFor = (state, t, up) => Frame(plans[up ? 1 : 0], state, t,
                 shoot: u => Aim(up, Ease.Kick(Math.Clamp(u / 0.5f, 0, 1)), 0, u < 0.13f ? 1 : 0, u),
@@ -310,9 +313,8 @@ public static partial class Units
         return new Kind
         {
             Id = "07",
+            Scale = Battle07,
             Rig = Build,
-            Width = 260,
-            FeetX = 100,
             BustCentre = new SKPoint(24, -62),
             BustZoom = 1f,
             PoseFor = (state, t, up) =>

@@ -12,6 +12,9 @@ public static partial class Units
 
     private static readonly ToonStyle Style = ToonStyle.Warm;
 
+    // Battle scales: the light shooters stand a little smaller than the heavy close fighters (02, 06, 08).
+    private const float Battle01 = 0.66f, Battle02 = 0.74f, Battle03 = 0.66f, Battle04 = 0.66f, Battle05 = 0.68f, Battle06 = 0.72f, Battle07 = 0.68f, Battle08 = 0.72f;
+
     private static Pose Frame(BodyPlan b, string state, float t, Func<float, Pose> shoot, Func<float, Pose> reload, Func<float, Pose> idle)
     {
         return state switch
@@ -94,6 +97,7 @@ public static partial class Units
         return new Kind
         {
             Id = "01",
+            Scale = Battle01,
             Rig = Build,
             PoseFor = (state, t, up) => Frame(plans[up ? 1 : 0], state, t,
                 shoot: u =>

@@ -5,13 +5,18 @@ using static Palisade.ArtGen.Characters.ZombieParts;
 namespace Palisade.ArtGen.Characters;
 
 /// <summary>The zombie kinds, drawn facing right in rig space and mirrored to walk left.
-/// 01 walker, 02 brute, 03 frost (freeze-immune), 04 rusty knight, 05 rock thrower, 06 barrel bomber,
-/// 07 bloater (bursts after death), 09 jammer with an antenna pack.</summary>
+/// Size and build follow the table: 01 walker (the common build), 02 runner (frail and fastest: the leanest,
+/// long-legged, sprinting bent forward), 03 frost (freeze-immune), 04 brute (the most health: the biggest,
+/// plated in scrap armour), 05 rock thrower, 06 barrel bomber, 07 bloater (bursts after death), 09 jammer
+/// with an antenna pack.</summary>
 public static class Zombies
 {
     private static readonly ToonStyle Style = ToonStyle.Sickly;
 
-    public static IReadOnlyList<Kind> All { get; } = [Walker(), Brute(), Frost(), Knight(), RockThrower(), Bomber(), Bloater(), Jammer()];
+    /// <summary>Battle scale of a zombie of the common build: about 80 px from the feet to the crown.</summary>
+    private const float Standard = 0.66f;
+
+    public static IReadOnlyList<Kind> All { get; } = [Walker(), Runner(), Frost(), Brute(), RockThrower(), Bomber(), Bloater(), Jammer()];
 
     private static BodyPlan Plan(SKColor skin, SKColor shirt, SKColor pants, Action<DrawCtx>? head = null, Action<DrawCtx>? back = null,
         Action<DrawCtx>? torso = null, float armW = 9, float legW = 11, SKColor? boot = null) => new()
@@ -23,7 +28,8 @@ public static class Zombies
 
     /// <summary>Shared zombie cycles; a kind may replace the attack.</summary>
     private static Kind Make(string id, BodyPlan plan, Action<Rig>? extras = null, Func<float, Pose>? attack = null,
-        Action<Pose, string, float>? decorate = null, float lean = 12, int height = 200, float shadow = 0, float scale = 1.06f)
+        Action<Pose, string, float>? decorate = null, float lean = 12, float shadow = 0, float scale = Standard, float card = 1.29f,
+        Func<float, Pose>? walk = null, Func<float, Pose>? idle = null)
     {
         var rig = Humanoid.Build(plan, Style, shadow);
         extras?.Invoke(rig);
@@ -72,33 +78,32 @@ public static class Zombies
             return p;
         }
         var attackFn = attack ?? Lunge;
+        var walkFn = walk ?? Walk;
+        var idleFn = idle ?? Idle;
         return new Kind
         {
             Id = id,
             Rig = _ => rig,
             FaceLeft = true,
             Scale = scale,
-            Width = 240,
-            Height = height,
-            FeetX = 124,
-            FeetY = height - 20,
+            CardZoom = card,
             BustCentre = new SKPoint(10, -95),
             BustZoom = 1.1f,
             PoseFor = (state, t, _) =>
             {
                 var p = state switch
                 {
-                    "Walk" => Walk(t),
+                    "Walk" => walkFn(t),
                     "Attack" => attackFn(t),
                     "Dead" => Humanoid.Fall(plan, t, backwards: false, 11),
-                    _ => Idle(t),
+                    _ => idleFn(t),
                 };
                 decorate?.Invoke(p, state, t);
                 return p;
             },
             Hero = _ =>
             {
-                var p = Walk(0.3f);
+                var p = walkFn(0.3f);
                 decorate?.Invoke(p, "Hero", 0.3f);
                 return p;
             },
@@ -107,23 +112,64 @@ public static class Zombies
 
     private static Kind Walker() => Make("01", Plan(SkinGreen, RagBlue, RagBrown));
 
-    private static Kind Brute()
+    private static Kind Runner()
     {
         var plan = new BodyPlan
         {
-            Thigh = 24, Shin = 23, ShoulderY = -46, NeckY = -50, NeckX = 4, UpperArm = 24, LowerArm = 22, ArmWidth = 15, LegWidth = 16, HipSpread = 7,
-            Skin = SkinGrey, Sleeve = SkinGrey, Leg = RagPurple, Boot = Hex(0x3a3440), BackDarken = 0.25f, FootLength = 16,
-            Torso = Torso(SkinGrey, Hex(0x7b7f6a), 1.65f, 9, 50), Pelvis = Pants(RagPurple, 1.6f), Head = Head(SkinGrey, 12, hair: false),
+            Thigh = 28, Shin = 27, ShoulderY = -31, NeckY = -34, NeckX = 3, UpperArm = 19, LowerArm = 17, ArmWidth = 6.5f, LegWidth = 8, HipSpread = 3,
+            Skin = SkinGreen, Sleeve = SkinGreen, Leg = SkinGreen, Boot = Hex(0x4a4238), BackDarken = 0.25f, FootLength = 12, ShadowWidth = 24,
+            Torso = Torso(SkinGreen, Hex(0x8a7a5c), 0.72f, 0, 32), Pelvis = Pants(Rag, 0.8f), Head = Head(SkinGreen, 12.5f),
         };
-        return Make("02", plan, lean: 16, height: 230, shadow: 40, scale: 1.18f, extras: rig => rig.Add(new Part("chain", "handF", 0, 3, Humanoid.ZHandF + 1, d =>
+        // Bent far forward with the arms flung back: the sprinter's shape, nothing like the reaching walkers.
+        const float lean = 34;
+        Pose Run(float t)
         {
-            for (var i = 0; i < 4; i++)
-            {
-                using var link = Oval(0, 5 + i * 6, 2.6f, 3.6f);
-                Stroke(d, link, d.Style.Outline, 3.6f);
-                Stroke(d, link, Steel, 1.8f);
-            }
-        })));
+            var p = Humanoid.Walk(plan, t, 40, 13, 6, 3.2f);
+            var s = MathF.Sin(t * MathF.Tau);
+            p.Root += new SKPoint(6, 0);
+            p.A["torso"] = lean + MathF.Sin(t * MathF.Tau * 2) * 3;
+            p.A["head"] = -lean * 0.8f + s * 4;
+            p.A["armF1"] = 62 + s * 26;
+            p.A["armF2"] = -30 - s * 10;
+            p.A["armB1"] = 62 - s * 26;
+            p.A["armB2"] = -30 + s * 10;
+            p.P["jaw"] = 0.6f + 0.3f * MathF.Sin(t * MathF.Tau * 2);
+            p.P["look"] = 1;
+            return p;
+        }
+        Pose Crouch(float t)
+        {
+            var p = Humanoid.Stand(plan, 7, 11, -10);
+            var s = MathF.Sin(t * MathF.Tau);
+            p.Root += new SKPoint(3, s * 1.5f);
+            p.A["torso"] = lean - 6 + s * 3;
+            p.A["head"] = -lean * 0.7f + MathF.Sin(t * MathF.Tau * 2) * 6;
+            p.A["armF1"] = 40 + s * 6;
+            p.A["armF2"] = -40;
+            p.A["armB1"] = 50 - s * 6;
+            p.A["armB2"] = -40;
+            p.P["jaw"] = 0.4f + 0.3f * s;
+            return p;
+        }
+        Pose Pounce(float u)
+        {
+            // Springs at the unit, claws first, and drops back into the crouch.
+            var p = Humanoid.Stand(plan, 7, 11, -10);
+            var coil = Ease.Keys(u, 0, 1, 0.6f, 0, 0, 0, 0);
+            var leap = Ease.Keys(u, 0, 0, 0.5f, 1, 0.7f, 0.2f, 0);
+            p.Root += new SKPoint(3 + leap * 12, coil * 4 - leap * 4);
+            p.Ik["legB1"] = new SKPoint(-10 - leap * 4, -plan.AnkleHeight);
+            p.A["torso"] = lean - 6 + coil * 10 + leap * 14;
+            p.A["head"] = -lean * 0.7f - leap * 16;
+            var rest = 1 - Math.Clamp(coil + leap, 0, 1);
+            p.A["armF1"] = 40 * rest + 70 * coil - 110 * leap;
+            p.A["armF2"] = -40 * rest - 30 * coil - 10 * leap;
+            p.A["armB1"] = 50 * rest + 60 * coil - 90 * leap;
+            p.A["armB2"] = -40 * rest - 20 * leap;
+            p.P["jaw"] = 0.3f + 0.7f * leap;
+            return p;
+        }
+        return Make("02", plan, attack: Pounce, walk: Run, idle: Crouch, shadow: 24, scale: 0.7f, card: 1.32f);
     }
 
     private static Kind Frost()
@@ -152,42 +198,99 @@ public static class Zombies
         })));
     }
 
-    private static Kind Knight()
+    private static Kind Brute()
     {
-        var plan = Plan(SkinGreen, Steel, RagBrown,
-            head: Head(SkinGreen, 15, hair: false, hat: d =>
+        var plate = Hex(0x8c9096);
+        var plan = new BodyPlan
+        {
+            Thigh = 22, Shin = 21, ShoulderY = -46, NeckY = -48, NeckX = 5, UpperArm = 24, LowerArm = 23, ArmWidth = 16, LegWidth = 17, HipSpread = 8,
+            Skin = SkinGrey, Sleeve = SkinGrey, Leg = RagPurple, Boot = Hex(0x3a3440), BackDarken = 0.25f, FootLength = 17, Greave = plate,
+            Pelvis = d =>
             {
-                using var helm = Blob(-12, -6, -14, -28, 0, -34, 15, -29, 19, -14, 18, -6, 4, -4);
-                using var slit = RoundRect(6, -20, 15, 4, 1.5f);
-                using var shell = helm.Op(slit, SKPathOp.Difference) ?? new SKPath(helm);
-                Shape(d, shell, Hex(0x8c9096));
-                using var rust = Oval(-4, -22, 6, 4);
-                Flat(d, rust, WithAlpha(Rust, 0.8f));
-                for (var i = 0; i < 3; i++)
+                Pants(RagPurple, 1.7f)(d);
+                // A skirt of riveted plates over the hips.
+                for (var i = 0; i < 4; i++)
                 {
-                    using var rivet = Circle(-6 + i * 7, -10, 1.4f);
-                    Flat(d, rivet, Hex(0x5a4032));
+                    using var tasset = RoundRect(-19 + i * 9.5f, -4, 10, 14, 2.5f);
+                    Shape(d, tasset, i % 2 == 0 ? plate : Mix(plate, Rust, 0.35f), 0.6f, true, 2f);
                 }
-                using var horn = Blob(-6, -30, -12, -44, -4, -36);
+            },
+            Head = Head(SkinGrey, 12, hair: false, hat: d =>
+            {
+                using var helm = Blob(-10, -4, -12, -24, 0, -29, 14, -25, 17, -12, 16, -4, 4, -2);
+                using var slit = RoundRect(5, -17, 13, 4, 1.5f);
+                using var shell = helm.Op(slit, SKPathOp.Difference) ?? new SKPath(helm);
+                Shape(d, shell, plate);
+                using var rust = Oval(-3, -19, 5, 3.5f);
+                Flat(d, rust, WithAlpha(Rust, 0.8f));
+                using var horn = Blob(-4, -26, -12, -38, -2, -31);
                 Shape(d, horn, Hex(0xe6dcc0), 0.5f);
             }),
-            torso: d =>
+            Torso = d =>
             {
-                Torso(SkinGreen, Steel, 1.1f)(d);
-                for (var row = 0; row < 4; row++)
+                Torso(SkinGrey, Hex(0x6e6a5c), 1.75f, 8, 50)(d);
+                // A dented breastplate strapped over the rags, with a rusted patch and rivets.
+                using var chest = Blob(-18, -6, 22, -6, 27, -26, 20, -48, -2, -52, -18, -46, -22, -24);
+                Shape(d, chest, plate);
+                using var patch = Blob(2, -34, 14, -36, 16, -24, 4, -22);
+                Shape(d, patch, Mix(plate, Rust, 0.6f), 0.4f, true, 1.6f);
+                for (var i = 0; i < 4; i++)
                 {
-                    using var ring = Curve(false, -11, -30 + row * 7, 0, -27 + row * 7, 12, -30 + row * 7);
-                    Stroke(d, ring, Mix(Steel, d.Style.ShadeTint, 0.45f), 1.2f);
+                    using var rivet = Circle(-12 + i * 10, -10, 1.6f);
+                    Flat(d, rivet, Hex(0x4a3a34));
                 }
-            });
-        return Make("04", plan, extras: rig => rig.Add(new Part("sword", "handF", 0, 1, Humanoid.ZHandF - 1, d =>
+                using var strap = Poly(-20, -40, -14, -44, 20, -12, 14, -8);
+                Shape(d, strap, Hex(0x5a4632), 0.4f, true, 1.6f);
+            },
+        };
+        return Make("04", plan, lean: 14, shadow: 44, scale: 0.72f, card: 1.12f, extras: rig =>
         {
-            d.Canvas.RotateDegrees(-95);
-            using var blade = Poly(4, -3, 30, -3.5f, 34, 1, 26, 3.5f, 4, 3);
-            Shape(d, blade, Hex(0xa39a8c), 0.7f, true, 1.8f);
-            using var guard = RoundRect(1, -6, 4, 12, 1.5f);
-            Shape(d, guard, Rust, 0, true, 1.6f);
-        })));
+            // Plates on both shoulders, the front one a broad spiked pauldron.
+            rig.Add(new Part("pauldronF", "armF1", 0, 0, Humanoid.ZArmF + 3, d =>
+            {
+                using var p = Blob(-13, 4, -11, -9, 2, -13, 14, -8, 14, 6, 0, 10);
+                Shape(d, p, plate);
+                for (var i = 0; i < 3; i++)
+                {
+                    using var spike = Poly(-8 + i * 8, -9, -5 + i * 8, -17, -2 + i * 8, -10);
+                    Shape(d, spike, Hex(0xd0d4d8), 0, true, 1.6f);
+                }
+            }));
+            rig.Add(new Part("pauldronB", "armB1", 0, 0, Humanoid.ZArmB + 3, d =>
+            {
+                using var p = Blob(-11, 4, -9, -8, 2, -11, 12, -7, 12, 6, 0, 9);
+                Shape(d, p, Mix(plate, d.Style.ShadeTint, 0.25f));
+            }));
+            rig.Add(new Part("gauntlet", "handF", 0, 2, Humanoid.ZHandF + 1, d =>
+            {
+                using var g = RoundRect(-9, -6, 18, 15, 4);
+                Shape(d, g, plate);
+                for (var i = 0; i < 4; i++)
+                {
+                    using var link = Oval(0, 13 + i * 6, 2.6f, 3.6f);
+                    Stroke(d, link, d.Style.Outline, 3.6f);
+                    Stroke(d, link, Steel, 1.8f);
+                }
+            }));
+        }, attack: Slam);
+
+        Pose Slam(float u)
+        {
+            // A short, heavy overarm blow with the plated fist: the arm rises to the helmet, not above it.
+            var p = Humanoid.Stand(plan, 4, 10, -10);
+            var wind = Ease.Keys(u, 0, 1, 1, 0, 0, 0, 0);
+            var strike = Ease.Keys(u, 0, 0, 0.2f, 1, 0.8f, 0.3f, 0);
+            p.Root += new SKPoint(strike * 5, strike * 3);
+            p.A["torso"] = 14 - wind * 8 + strike * 18;
+            p.A["head"] = -7 + wind * 4 - strike * 6;
+            var rest = 1 - Math.Clamp(wind + strike, 0, 1);
+            p.A["armF1"] = -85 * wind - 80 * strike - 70 * rest;
+            p.A["armF2"] = -70 * wind - 10 * strike - 14 * rest;
+            p.A["armB1"] = -40 * wind - 50 * strike - 56 * rest;
+            p.A["armB2"] = -22;
+            p.P["jaw"] = 0.2f + 0.8f * strike;
+            return p;
+        }
     }
 
     private static Kind RockThrower()
@@ -227,7 +330,7 @@ public static class Zombies
             }
             return p;
         }
-        return Make("05", plan, attack: Throw, lean: 14, height: 220, scale: 1.08f, extras: rig => rig.Add(new Part("rock", "handF", 0, 4, Humanoid.ZHandF + 1, d => Rock(d, 0, 4, 9, 20, stone))));
+        return Make("05", plan, attack: Throw, lean: 14, scale: 0.65f, card: 1.26f, extras: rig => rig.Add(new Part("rock", "handF", 0, 4, Humanoid.ZHandF + 1, d => Rock(d, 0, 4, 9, 20, stone))));
     }
 
     private static Kind Bomber()
@@ -304,7 +407,7 @@ public static class Zombies
                 }
             },
         };
-        return Make("07", plan, lean: 6, shadow: 40, decorate: (p, state, t) =>
+        return Make("07", plan, lean: 6, shadow: 40, scale: 0.72f, card: 1.24f, decorate: (p, state, t) =>
         {
             p.P["glow"] = state == "Dead" ? t : 0.25f + 0.25f * MathF.Sin(t * MathF.Tau);
         });

@@ -187,6 +187,19 @@ public static class Art
         c.DrawOval(cx, cy, rx, ry, p);
     }
 
+    /// <summary>A smaller copy (the source is disposed): pictures drawn for a bigger cast, brought to its size.</summary>
+    public static SKBitmap Shrink(SKBitmap src, float scale)
+    {
+        var bmp = NewBitmap(Math.Max(1, (int)MathF.Round(src.Width * scale)), Math.Max(1, (int)MathF.Round(src.Height * scale)));
+        using (var c = new SKCanvas(bmp))
+        using (var image = SKImage.FromBitmap(src))
+        {
+            c.DrawImage(image, new SKRect(0, 0, bmp.Width, bmp.Height), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        }
+        src.Dispose();
+        return bmp;
+    }
+
     public static void Save(ArtContext ctx, string path, SKBitmap bmp, string group, (float X, float Y)? pivot = null, (int L, int B, int R, int T)? border = null)
     {
         ctx.SavePng(path, bmp, pivot, border, group);

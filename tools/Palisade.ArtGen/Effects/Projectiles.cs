@@ -8,6 +8,9 @@ public sealed class Projectiles : IArtGenerator
 {
     public const int BreakFrames = 4, ImpactFrames = 4, Pieces = 3;
 
+    /// <summary>Missiles are drawn for a bigger cast and brought down to the lane-sized characters that throw them.</summary>
+    public const float CastScale = 0.75f;
+
     public string Name => "Projectiles";
 
     public void Generate(ArtContext ctx)
@@ -22,18 +25,20 @@ public sealed class Projectiles : IArtGenerator
                 {
                     for (var k = 1; k <= Pieces; k++)
                     {
-                        Art.Save(ctx, $"{name}_Piece_{k}", Stone(k, up), g);
+                        Art.Save(ctx, $"{name}_Piece_{k}", Art.Shrink(Stone(k, up), CastScale), g);
                     }
                     continue;
                 }
-                Art.Save(ctx, name, Draw(id, up), g);
+                // The piercing beam is the throw's reach, not a missile: it keeps its length.
+                var picture = Draw(id, up);
+                Art.Save(ctx, name, id == 3 && up ? picture : Art.Shrink(picture, CastScale), g);
             }
         }
         foreach (var id in new[] { 1, 7 })
         {
             for (var f = 0; f < BreakFrames; f++)
             {
-                Art.Save(ctx, $"Textures/Bullets/Bullet_0{id}_Broken/{f}", Broken(id, f / (float)BreakFrames), g);
+                Art.Save(ctx, $"Textures/Bullets/Bullet_0{id}_Broken/{f}", Art.Shrink(Broken(id, f / (float)BreakFrames), CastScale), g);
             }
         }
         for (var f = 0; f < ImpactFrames; f++)

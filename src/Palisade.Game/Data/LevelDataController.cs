@@ -53,7 +53,7 @@ public class LevelDataController : Behaviour
 
     public void LoadLevelData()
     {
-        var read = GameTables.Read<LevelDataCollection>(World.Current.Assets, GameTables.LevelTable);
+        var read = ParsedOnce.Read(World.Current.Assets);
         foreach (var p in read.Problems)
         {
             DebugLog.LogError("Level table: " + p);
@@ -219,4 +219,58 @@ public class LevelDataController : Behaviour
 
     /// <summary>Authoring only: writes the table as "LevelData.xml" into <paramref name="dataFolder"/>.</summary>
     public static string SaveLevelData(LevelDataCollection table, string dataFolder) => GameTables.Save(table, dataFolder, "LevelData.xml");
+}
+
+/// <summary>
+/// The level table is large and every Menu and Play scene reads it: it is parsed once per process for the same
+/// text, and each reader gets its own copy of the records (battles and tests change them).
+/// </summary>
+internal static class ParsedOnce
+{
+    private static readonly object Gate = new();
+    private static string? text;
+    private static TableRead<LevelDataCollection>? parsed;
+
+    public static TableRead<LevelDataCollection> Read(AssetStore assets)
+    {
+        var current = assets.LoadText(GameTables.LevelTable);
+        if (current is null)
+        {
+            return GameTables.Read<LevelDataCollection>(assets, GameTables.LevelTable);
+        }
+        TableRead<LevelDataCollection> read;
+        lock (Gate)
+        {
+            if (parsed is null || !string.Equals(text, current, StringComparison.Ordinal))
+            {
+                parsed = GameTables.Parse<LevelDataCollection>(current, GameTables.FileOf(GameTables.LevelTable));
+                text = current;
+            }
+            read = parsed;
+        }
+        return read.Table is { } table ? read with { Table = Copy(table) } : read;
+    }
+
+    private static LevelDataCollection Copy(LevelDataCollection table) => new()
+    {
+        ListLevelData = table.ListLevelData.ConvertAll(Copy),
+        ListLevelDataHard = table.ListLevelDataHard.ConvertAll(Copy),
+    };
+
+    private static LevelData Copy(LevelData level) => new()
+    {
+        LevelIndex = level.LevelIndex,
+        NumberOfLanes = level.NumberOfLanes,
+        NumberOfPositionsCanBuildUnitInLane = level.NumberOfPositionsCanBuildUnitInLane,
+        NumberOfUnitsAllowedDead = level.NumberOfUnitsAllowedDead,
+        InitialGold = level.InitialGold,
+        ListWaves = level.ListWaves.ConvertAll(wave => new Waves
+        {
+            ListSequences = wave.ListSequences.ConvertAll(sequence => new Sequences
+            {
+                Time = sequence.Time,
+                ListEnemyAtSequence = sequence.ListEnemyAtSequence.ConvertAll(e => new EnemyAtSequence { EnemyID = e.EnemyID, Lane = e.Lane }),
+            }),
+        }),
+    };
 }

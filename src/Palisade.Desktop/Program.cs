@@ -208,7 +208,56 @@ public static class Program
             }
             return ExitUsage;
         }
-        log.Info("Config: " + launch.Payment);
+        Palisade.Sandbox.SandboxServer? sandbox = null;
+        if (launch.Payment.PayCenterUrl.Length == 0)
+        {
+            (sandbox, launch) = StartSandbox(options, launch, log);
+        }
+        try
+        {
+            return RunWorld(options, config, script, world, launch, log);
+        }
+        finally
+        {
+            sandbox?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// No payment service configured: the local sandbox stands in for both, on a free loopback port, with keys
+    /// made for this run and its orders in the game's data folder. A configured deployment never gets here.
+    /// </summary>
+    private static (Palisade.Sandbox.SandboxServer, Palisade.Game.LaunchOptions) StartSandbox(LaunchOptions options, Palisade.Game.LaunchOptions launch, Log log)
+    {
+        static string Key() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        var appKey = Key();
+        var secret = Key(); // 16 characters: also a usable AES key for the card helpers
+        var authKey = Key();
+        var dataDir = Path.Combine(options.DataDir, "sandbox");
+        var server = Palisade.Sandbox.SandboxServer.StartAsync(new Palisade.Sandbox.SandboxOptions
+        {
+            DataDir = dataDir,
+            AuthKey = authKey,
+            PayCenterAppKey = appKey,
+            PayCenterAppSecret = secret,
+        }).GetAwaiter().GetResult();
+        log.Info($"Payment: no payment configuration, so the local sandbox stands in at {server.BaseUrl} (data: {dataDir}); no real money moves");
+        var payment = launch.Payment with
+        {
+            PayCenterUrl = server.BaseUrl,
+            PayCenterAppKey = appKey,
+            PayCenterAppSecret = secret,
+            AuthKey = authKey,
+            IsPayCenter = true,
+            IsOpenMessageEncrypt = false,
+            MessageEncryptKey = "",
+        };
+        log.Info("Config: " + payment);
+        return (server, launch with { Payment = payment, PaymentSandbox = true });
+    }
+
+    private static int RunWorld(LaunchOptions options, HostConfig config, InputScript? script, World world, Palisade.Game.LaunchOptions launch, Log log)
+    {
         // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
         if (!GameBootstrap.Start(world, launch))
         {

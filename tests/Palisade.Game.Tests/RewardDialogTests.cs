@@ -273,17 +273,31 @@ public class RewardDialogTests
         Assert.True(w.Log.Contains(LogLevel.Warning, "no level number"));
     }
 
-    [Fact]
-    public void Invite_friend_without_an_advert_component_keeps_the_dialog_open_and_grants_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Invite_friend_asks_the_advert_component_if_any_keeps_the_dialog_open_and_grants_nothing(bool withAdverts)
     {
         using var w = new RewardWorld(energy: 0, gems: 3);
+        if (!withAdverts)
+        {
+            GameObject.Destroy(Palisade.Game.Shop.AdSetting.instance!.GameObject);
+            w.Settle();
+        }
         var dialog = w.Open<FillEnergyDialog>(Names.FillEnergyDialog);
         Assert.True(RewardWorld.Button(dialog, "Button_InviteFriend").Click());
         w.Settle();
         Assert.True(dialog.Alive());
         Assert.False(dialog.IsClosing);
         Assert.Equal((0, 3), (w.Stats.Energy, w.Stats.Gem));
-        Assert.True(w.Log.Contains(LogLevel.Info, "no advert component"));
+        if (withAdverts)
+        {
+            Assert.Equal(FillEnergyDialog.inviteRewardAmount, Palisade.Game.Shop.AdSetting.instance!.lastRewardedCoin);
+        }
+        else
+        {
+            Assert.True(w.Log.Contains(LogLevel.Info, "no advert component"));
+        }
     }
 
     // ------------------------------------------------------------------ free reward

@@ -292,7 +292,7 @@ public class LevelCompleteDialog : DialogController
             StartReturnToMenuTutorial();
         });
         DebugLog.Log("bramble_publish - ads interstitial");
-        // PENDING-ADS: AdSetting.ShowInterstitialAd() once the advert component is in; it shows nothing either way.
+        Shop.AdSetting.instance?.ShowInterstitialAd();
     }
 
     /// <summary>

@@ -245,6 +245,19 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         {
             world.Input.PointerMoved(Letterbox.ToScreen(inside ?? box.ToDesignClamped(at)));
         }
+        if (mouse.RightButton == ButtonState.Pressed && lastMouse.RightButton == ButtonState.Released && inside is not null)
+        {
+            world.Input.KeyPressed(Key.MouseRight);
+        }
+        else if (mouse.RightButton == ButtonState.Released && lastMouse.RightButton == ButtonState.Pressed)
+        {
+            world.Input.KeyReleased(Key.MouseRight);
+        }
+        if (mouse.ScrollWheelValue != lastMouse.ScrollWheelValue && inside is not null)
+        {
+            // MonoGame counts 120 per notch.
+            world.Input.WheelTurned((mouse.ScrollWheelValue - lastMouse.ScrollWheelValue) / 120f);
+        }
         lastMouse = mouse;
     }
 

@@ -50,7 +50,7 @@ public class InputScriptTests
     [InlineData("5 up 1281 2", ":1: X 1281 is outside 0..1280")]
     [InlineData("5 up 2 -0.5", ":1: Y -0.5 is outside 0..720")]
     [InlineData("5 key", ":1: 'key' takes one key name")]
-    [InlineData("5 key Q", ":1: unknown key 'Q'; known keys: Escape, Space")]
+    [InlineData("5 key Z", ":1: unknown key 'Z'; known keys: Escape, Space")]
     [InlineData("5 key 2", ":1: unknown key '2'")]
     [InlineData("5 key None", ":1: unknown key 'None'")]
     public void A_bad_line_is_reported_with_its_source_and_line(string text, string expected)

@@ -356,13 +356,24 @@ public class SkillTests
     {
         using var b = new SkillBattle();
         var at = b.ScreenOf(b.Button("03").GameObject);
+        var field = b.Screen(new Vector2(0, b.LaneY(2)));
 
+        // A tap on the button takes the strike in the hand; the next tap, on the field, flies it.
         b.World.Input.PointerPressed(at);
         b.World.Input.PointerReleased(at);
         b.World.Step();
         b.World.Step();
+        Assert.True(b.Button("03").isClickSelected);
+        Assert.Empty(b.Live<Skill_03_Ariplane>());
+        b.World.Input.PointerMoved(field);
+        b.World.Step();
+        b.World.Input.PointerPressed(field);
+        b.World.Input.PointerReleased(field);
+        b.World.Step();
+        b.World.Step();
 
         Assert.Single(b.Live<Skill_03_Ariplane>());
+        Assert.True(b.Button("03").isCountingdown);
         Assert.DoesNotContain(b.Game.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

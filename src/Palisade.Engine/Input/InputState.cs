@@ -17,6 +17,24 @@ public enum Key
     End,
     Tab,
     F12,
+    Up,
+    Down,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    Q,
+    W,
+    E,
+    P,
+    F11,
+
+    /// <summary>The secondary mouse button: on the desktop it only ever cancels, so it travels as a key.</summary>
+    MouseRight,
 }
 
 /// <summary>
@@ -47,6 +65,9 @@ public sealed class InputState
 
     /// <summary>Where the current (or last) press began.</summary>
     public Vector2 PressPosition { get; private set; }
+
+    /// <summary>Wheel notches turned since the last step; positive is away from the player (up).</summary>
+    public float Scroll { get; private set; }
 
     /// <summary>Text typed since the last step, for focused text fields.</summary>
     public string TypedText { get; private set; } = "";
@@ -102,6 +123,14 @@ public sealed class InputState
         }
     }
 
+    public void WheelTurned(float notches)
+    {
+        lock (gate)
+        {
+            pendingScroll += notches;
+        }
+    }
+
     public void TextTyped(char c)
     {
         lock (gate)
@@ -111,6 +140,7 @@ public sealed class InputState
     }
 
     private readonly List<Key> pendingKeys = [];
+    private float pendingScroll;
     private readonly HashSet<Key> pendingHeld = [];
 
     internal void Sample()
@@ -138,6 +168,8 @@ public sealed class InputState
             pendingKeys.Clear();
             keysHeld.Clear();
             keysHeld.UnionWith(pendingHeld);
+            Scroll = pendingScroll;
+            pendingScroll = 0;
             TypedText = typed.ToString();
             typed.Clear();
         }

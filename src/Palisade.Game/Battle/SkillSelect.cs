@@ -7,6 +7,8 @@ namespace Palisade.Game;
 /// <summary>
 /// A skill button of the battle: a tap spawns the skill under the finger, the skill follows while the finger
 /// stays down and acts where it lifts; a used skill cools down with a draining overlay. Locked buttons are inert.
+/// A click on the button (or its key) takes the skill without a press: it follows the pointer and acts at the
+/// next click; a click on the button again, the right button or Escape puts it back unused.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class SkillSelect : Behaviour, ISkillSelectButton
@@ -25,6 +27,11 @@ public class SkillSelect : Behaviour, ISkillSelectButton
     public Template? pf_skill;
     public GameObject? skill;
 
+    /// <summary>The skill was taken by a click or a key and follows the pointer without a press.</summary>
+    public bool isClickSelected;
+    public GameObject? selectedFrame;
+    public UiLabel? keyLabel;
+
     private bool handlersRegistered;
 
     public static string IconPath(string skillID) => $"Textures/Skills/Skill_{skillID}/Skill_{skillID}_Icon";
@@ -40,6 +47,13 @@ public class SkillSelect : Behaviour, ISkillSelectButton
     {
         icon = Master.GetChildByName(GameObject, "Icon")?.GetComponent<UiSprite>();
         countdown = Master.GetChildByName(GameObject, "Countdown")?.GetComponent<UiTexture>();
+        selectedFrame = Master.GetChildByName(GameObject, "SelectedFrame");
+        keyLabel = Master.GetChildByName(GameObject, "KeyLabel")?.GetComponent<UiLabel>();
+        selectedFrame?.SetActive(false);
+        if (keyLabel is not null)
+        {
+            keyLabel.Text = isLock || skillData is null ? "" : ClickSelection.SkillKeyName(ClickSelection.IndexAmongSiblings<SkillSelect>(this));
+        }
         if (isLock || skillData is null)
         {
             if (skillData is null)
@@ -92,18 +106,77 @@ public class SkillSelect : Behaviour, ISkillSelectButton
         StopAllRoutines();
     }
 
+    protected override void Update()
+    {
+        if (!isClickSelected)
+        {
+            return;
+        }
+        if (!skill.Alive() || UIController.Dialog.listDialogShowing.Count > 0 || Master.isLevelComplete)
+        {
+            Cancel();
+            return;
+        }
+        if (skillData?.SkillID == mineSkillID)
+        {
+            Master.Touch?.GetObjectsAtTouchPosition();
+        }
+        SkillComponent()?.OnChoosingPosition();
+    }
+
+    /// <summary>The button's key: the same as a click on it; pressed again while the skill is held, it puts it back.</summary>
+    public bool SelectByKey()
+    {
+        if (isClickSelected)
+        {
+            Cancel();
+            return true;
+        }
+        if (isSelected || !TakeSkill())
+        {
+            return false;
+        }
+        isClickSelected = true;
+        selectedFrame?.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Puts the held skill back unused: no cool-down.</summary>
+    public void Cancel()
+    {
+        if (!isSelected && !isClickSelected)
+        {
+            return;
+        }
+        if (skill.Alive())
+        {
+            GameObject.Destroy(skill);
+        }
+        skill = null;
+        isSelected = false;
+        isClickSelected = false;
+        selectedFrame?.SetActive(false);
+        if (skillData?.SkillID == mineSkillID)
+        {
+            Master.Lane?.HideUnitPosition();
+        }
+    }
+
     /// <summary>The touch input's notice: a new touch began on this button.</summary>
-    public void OnTouchIn()
+    public void OnTouchIn() => TakeSkill();
+
+    private bool TakeSkill()
     {
         if (!isCanSelect || isCountingdown || isLock || isSelected || !Master.isGameStart || skillData is null)
         {
-            return;
+            return false;
         }
         if (pf_skill is null || Master.Gameplay is not { } gameplay || !gameplay.skillsRoot.Alive())
         {
             DebugLog.LogWarning($"Skill button: skill '{skillData.SkillID}' has no template or no skills root; nothing is spawned");
-            return;
+            return false;
         }
+        ClickSelection.CancelAll();
         isSelected = true;
         Master.Audio?.PlaySound("snd_click");
         if (skillData.SkillID == mineSkillID)
@@ -116,6 +189,7 @@ public class SkillSelect : Behaviour, ISkillSelectButton
             var p = gameplay.camera!.ScreenToWorldPoint(World.Input.Position);
             skill.Transform.Position = new Vector3(p.X, p.Y, 0);
         }
+        return true;
     }
 
     private SkillController? SkillComponent() =>
@@ -135,7 +209,24 @@ public class SkillSelect : Behaviour, ISkillSelectButton
         {
             return;
         }
+        var onButton = Master.Touch?.listObjectsAtTouchPosition.Contains(GameObject) ?? false;
+        if (onButton)
+        {
+            if (isClickSelected)
+            {
+                Cancel();
+            }
+            else
+            {
+                // A click on the button, not a drag: the skill waits for the click that places it.
+                isClickSelected = true;
+                selectedFrame?.SetActive(true);
+            }
+            return;
+        }
         isSelected = false;
+        isClickSelected = false;
+        selectedFrame?.SetActive(false);
         if (SkillComponent() is { } component && component.Set())
         {
             StartCountdown();

@@ -7,7 +7,9 @@ namespace Palisade.Game;
 /// <summary>
 /// A unit button of the battle: shows the unit's price and whether it can be bought now, and lets the
 /// player drag a new unit from it onto a free lane position. A placed unit costs its price once and starts
-/// the button's cool-down.
+/// the button's cool-down. With a mouse or a key the unit can also be taken by a click on the button (or the
+/// button's key): it then follows the pointer until a click on a free position places it; a second click
+/// anywhere else, the right button or Escape puts it back.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class UnitSelect : Behaviour, IUnitSelectButton
@@ -39,7 +41,13 @@ public class UnitSelect : Behaviour, IUnitSelectButton
     public GameObject? blockByZombie;
     public bool isDoingTutorialBuildUnit;
 
+    /// <summary>The unit in the hand was taken by a click or a key and follows the pointer without a press.</summary>
+    public bool isClickSelected;
+    public GameObject? selectedFrame;
+    public UiLabel? keyLabel;
+
     private bool handlersAdded;
+    private long releaseStep = -1;
 
     protected override void Start()
     {
@@ -76,6 +84,8 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         priceLabel = Master.GetChildByName(GameObject, "PriceLabel")?.GetComponent<UiLabel>();
         countdown = Master.GetChildByName(GameObject, "BGCountdown")?.GetComponent<UiTexture>();
         blockByZombie = Master.GetChildByName(GameObject, "BlockByEnemy");
+        selectedFrame = Master.GetChildByName(GameObject, "SelectedFrame");
+        keyLabel = Master.GetChildByName(GameObject, "KeyLabel")?.GetComponent<UiLabel>();
         listSprite = GetComponentsInChildren<UiSprite>(includeInactive: true);
         if (unitData is null)
         {
@@ -118,6 +128,11 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         }
         countdown?.GameObject.SetActive(false);
         blockByZombie?.SetActive(false);
+        selectedFrame?.SetActive(false);
+        if (keyLabel is not null)
+        {
+            keyLabel.Text = isLock ? "" : ClickSelection.UnitKeyName(ClickSelection.IndexAmongSiblings<UnitSelect>(this));
+        }
         CancelInvoke();
         InvokeRepeating(CheckCanSelect, 0.2f, 0.2f);
         if (!isLock && !handlersAdded && Master.Touch is { } touch)
@@ -171,18 +186,81 @@ public class UnitSelect : Behaviour, IUnitSelectButton
 
     // ------------------------------------------------------------------ drag and drop
 
+    protected override void Update()
+    {
+        if (isClickSelected)
+        {
+            FollowPointer();
+        }
+    }
+
+    /// <summary>The unit taken by a click follows the pointer; a dialog coming up or the battle ending puts it back.</summary>
+    private void FollowPointer()
+    {
+        if (!unit.Alive() || UIController.Dialog.listDialogShowing.Count > 0 || Master.isLevelComplete)
+        {
+            Cancel();
+            return;
+        }
+        if (Master.Touch is { } touch)
+        {
+            unit!.Transform.Position = touch.mousePositionGameplay with { Z = unit.Transform.Position.Z };
+            touch.GetObjectsAtTouchPosition();
+        }
+        Master.Lane?.ChangeColorPosition();
+    }
+
+    /// <summary>The button's key: the same as a click on it. Pressed again while the unit is in the hand, it puts it back.</summary>
+    public bool SelectByKey()
+    {
+        if (isClickSelected)
+        {
+            Cancel();
+            return true;
+        }
+        // The building tutorial shows a drag: it is followed with the finger only.
+        if (isSelected || isDoingTutorialBuildUnit || !TakeUnit())
+        {
+            return false;
+        }
+        isClickSelected = true;
+        selectedFrame?.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Puts the unit in the hand back: nothing is paid, the markers hide.</summary>
+    public void Cancel()
+    {
+        if (!isSelected && !isClickSelected)
+        {
+            return;
+        }
+        if (unit.Alive())
+        {
+            GameObject.Destroy(unit);
+        }
+        isSelected = false;
+        isClickSelected = false;
+        unit = null;
+        selectedFrame?.SetActive(false);
+        Master.Lane?.HideUnitPosition();
+    }
+
     /// <summary>A touch begins on the button: a new unit is taken in the hand and the free positions show.</summary>
-    public void OnTouchIn()
+    public void OnTouchIn() => TakeUnit();
+
+    /// <summary>Takes a new unit in the hand when the button may give one now; false when it may not.</summary>
+    private bool TakeUnit()
     {
         if (isLock || isSelected || pf_unit is null)
         {
-            return;
+            return false;
         }
         if (!isDoingTutorialBuildUnit)
         {
             if (!isCanSelect || !Master.isGameStart)
             {
-                return;
+                return false;
             }
         }
         else
@@ -200,13 +278,16 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         if (gameplay?.unitsRoot is not { } root || !root.Alive())
         {
             DebugLog.LogError("Unit button: the battle has no 'Units' root; no unit is taken");
-            return;
+            return false;
         }
+        // One thing in the hand at a time: a unit or skill taken by a click before goes back.
+        ClickSelection.CancelAll();
         Master.PlaySoundButtonClick();
         Master.Lane?.ShowUnitPositionsAvailable();
         var at = gameplay.camera.Alive() ? gameplay.camera!.ScreenToWorldPoint(World.Input.Position) : root.Transform.Position;
         unit = World.Instantiate(pf_unit, root.Transform, at);
         isSelected = true;
+        return true;
     }
 
     /// <summary>Every frame of a touch: the unit in the hand follows the finger over the field.</summary>
@@ -226,14 +307,23 @@ public class UnitSelect : Behaviour, IUnitSelectButton
     /// <summary>The finger is lifted: the unit goes onto the first free position under it, or is discarded.</summary>
     public void OnTouchUp()
     {
-        if (!isSelected)
+        // The release reaches the button twice, as a notice on it and as a handler: the first one counts.
+        if (!isSelected || releaseStep == World.Time.StepCount)
         {
             return;
         }
+        releaseStep = World.Time.StepCount;
         var placed = false;
         if (unit.Alive() && unitData is not null && FreePositionUnderFinger() is var (position, lane) && position is not null)
         {
             placed = Place(position, lane);
+        }
+        if (!placed && !isClickSelected && !isDoingTutorialBuildUnit && unit.Alive() && ReleasedOnButton())
+        {
+            // A click on the button, not a drag: the unit stays in the hand until the next click.
+            isClickSelected = true;
+            selectedFrame?.SetActive(true);
+            return;
         }
         if (!placed)
         {
@@ -247,9 +337,13 @@ public class UnitSelect : Behaviour, IUnitSelectButton
             }
         }
         isSelected = false;
+        isClickSelected = false;
+        selectedFrame?.SetActive(false);
         unit = null;
         Master.Lane?.HideUnitPosition();
     }
+
+    private bool ReleasedOnButton() => Master.Touch?.listObjectsAtTouchPosition.Contains(GameObject) ?? false;
 
     /// <summary>
     /// The first free position under the finger whose lane is known. Markers may overlap; only one of them takes

@@ -96,7 +96,9 @@ public static class HudTemplates
 
     [Template(UIController.DialogFolder + UIController.Dialog.ListDialogs.PauseGame)]
     public static GameObject PauseGame() =>
-        DialogShell(UIController.Dialog.ListDialogs.PauseGame, new PauseGameDialog(), new Vector2(560, 420), "Paused").Child(
+        DialogShell(UIController.Dialog.ListDialogs.PauseGame, new PauseGameDialog(), new Vector2(600, 480), "Paused").Child(
+            Label("KeysLabel", PauseGameDialog.keysHelp, 19, Cream, 3).At(0, -205),
+            Label("KeysLabel2", PauseGameDialog.keysHelp2, 19, Cream, 3).At(0, -230),
             TextButton("ResumeButton", 0, 60, "green", "play", "Resume", d => d.GetComponentInParent<PauseGameDialog>()?.ResumeButton_OnClick()),
             TextButton("ReplayButton", -120, -40, "orange", "replay", "Replay", d => d.GetComponentInParent<PauseGameDialog>()?.ReplayButton_OnClick()),
             TextButton("MenuButton", 120, -40, "blue", "home", "Menu", d => d.GetComponentInParent<PauseGameDialog>()?.MenuButton_OnClick()),

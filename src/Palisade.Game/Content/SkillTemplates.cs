@@ -41,7 +41,15 @@ public static class SkillTemplates
                     FillMethod = FillMethod.Radial360,
                     FillOrigin = FillOrigin.Top,
                     Depth = 2,
-                }))
+                }),
+                new GameObject("SelectedFrame").Inactive().With(new UiSprite
+                {
+                    SpritePath = "Textures/UI/white",
+                    Size = new Vector2(ButtonSize + 14, ButtonSize + 14),
+                    Color = new Color(1f, 0.85f, 0.2f, 0.85f),
+                    Depth = -1,
+                }),
+                UnitTemplates.KeyLabel(-36, 36, 4))
             .With(new SkillSelect());
     }
 

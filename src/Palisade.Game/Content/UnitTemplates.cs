@@ -104,8 +104,24 @@ public static class UnitTemplates
                 FillOrigin = FillOrigin.Top,
                 Depth = 4,
             }),
-            new GameObject("BlockByEnemy").At(0, 10).Inactive().With(new UiSprite { SpritePath = "Textures/UI/Gameplay/block_by_enemy", Size = new Vector2(80, 80), Depth = 5 }))
+            new GameObject("BlockByEnemy").At(0, 10).Inactive().With(new UiSprite { SpritePath = "Textures/UI/Gameplay/block_by_enemy", Size = new Vector2(80, 80), Depth = 5 }),
+            new GameObject("SelectedFrame").Inactive().With(new UiSprite { SpritePath = "Textures/UI/Gameplay/unit_button_selected", Size = new Vector2(128, 148), Depth = -1 }),
+            KeyLabel(-40, 50, 6))
         .With(new Palisade.Game.UnitSelect());
+
+    /// <summary>The small key name in a battle button's corner.</summary>
+    public static GameObject KeyLabel(float x, float y, int depth) =>
+        new GameObject("KeyLabel").At(x, y).With(new UiLabel
+        {
+            Font = "main-bold",
+            FontSize = 18,
+            Color = Color.White,
+            Effect = LabelEffect.Outline,
+            EffectColor = new Color(0.1f, 0.05f, 0.02f),
+            EffectDistance = new Vector2(1.5f, 1.5f),
+            Size = new Vector2(24, 22),
+            Depth = depth,
+        });
 
     private static GameObject Unit(UnitController controller, string id)
     {

@@ -13,6 +13,10 @@ public class PauseGameDialog : DialogController
     public const string soundButtonName = "BGSoundButton";
     public const string musicButtonName = "BGMusicButton";
 
+    /// <summary>The keyboard at a glance, for players who came with a mouse.</summary>
+    public const string keysHelp = "1-8 units   Q W E skills   Space 1X/2X";
+    public const string keysHelp2 = "P or Esc pause   right click or Esc cancels";
+
     public GameObject? statusSoundLabel;
     public GameObject? statusMusicLabel;
 

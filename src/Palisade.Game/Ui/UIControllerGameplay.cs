@@ -255,17 +255,64 @@ public partial class UIControllerGameplay : UIController
         }
     }
 
-    /// <summary>Escape pauses (on the pause dialog it resumes, through the dialog's own way out); Space switches 1X/2X.</summary>
+    /// <summary>
+    /// Escape and P pause (on the pause dialog Escape resumes, through the dialog's own way out), unless a unit or
+    /// skill is in the hand: then Escape, like the right button, puts it back. Space switches 1X/2X; 1-8 and Q/W/E
+    /// take the unit or skill of the button that shows the key.
+    /// </summary>
     private void CheckKeys()
     {
-        if (EscapeForScreen)
+        var input = World.Input;
+        var screenKeys = KeysOpen && Dialog.listDialogShowing.Count == 0;
+        if (screenKeys && (input.GetKeyDown(Key.MouseRight) || input.GetKeyDown(Key.Escape)) && ClickSelection.CancelAll())
+        {
+            return;
+        }
+        if (EscapeForScreen || (screenKeys && input.GetKeyDown(Key.P)))
         {
             PauseButton_OnClick();
+            return;
+        }
+        if (screenKeys && Time.TimeScale > 0)
+        {
+            SelectByKeys(input);
         }
         if (World.Input.GetKeyDown(Key.Space) && KeysOpen && CanPause && Time.TimeScale > 0 && Config.instance is { } config)
         {
             Master.PlaySoundButtonClick();
             config.ChangeSpeed();
+        }
+    }
+
+    private static void SelectByKeys(InputState input)
+    {
+        if (input.KeysPressed.Count == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < ClickSelection.unitKeys.Length; i++)
+        {
+            if (input.GetKeyDown(ClickSelection.unitKeys[i]))
+            {
+                var buttons = ClickSelection.InRowOrder<UnitSelect>();
+                if (i < buttons.Count)
+                {
+                    buttons[i].SelectByKey();
+                }
+                return;
+            }
+        }
+        for (var i = 0; i < ClickSelection.skillKeys.Length; i++)
+        {
+            if (input.GetKeyDown(ClickSelection.skillKeys[i]))
+            {
+                var buttons = ClickSelection.InRowOrder<SkillSelect>();
+                if (i < buttons.Count)
+                {
+                    buttons[i].SelectByKey();
+                }
+                return;
+            }
         }
     }
 

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Game.Tests;
+
+/// <summary>The battle played with a mouse and keys: clicks and keys take units and skills the way a drag does.</summary>
+public class ClickPlacementTests
+{
+    public enum Way
+    {
+        Drag,
+        TwoClicks,
+        KeyThenClick,
+    }
+
+    private static void Key(World world, Key key)
+    {
+        world.Input.KeyPressed(key);
+        world.Input.KeyReleased(key);
+        world.Step();
+    }
+
+    [Theory]
+    [InlineData(Way.Drag, "01")]
+    [InlineData(Way.TwoClicks, "01")]
+    [InlineData(Way.KeyThenClick, "01")]
+    [InlineData(Way.TwoClicks, "05")]
+    [InlineData(Way.KeyThenClick, "08")]
+    public void A_unit_placed_by_clicks_or_a_key_costs_and_stands_as_a_dragged_one(Way way, string id)
+    {
+        using var b = new DefenderBattle();
+        var button = b.Button(id);
+        var target = b.Position(2, 3);
+        var gold = b.Gameplay.gold;
+        var price = b.UnitRecord(id).Price;
+        switch (way)
+        {
+            case Way.Drag:
+                b.Drag(b.ScreenOf(button.GameObject), b.ScreenOf(target));
+                break;
+            case Way.TwoClicks:
+            case Way.KeyThenClick:
+                if (way == Way.TwoClicks)
+                {
+                    b.Tap(b.ScreenOf(button.GameObject));
+                }
+                else
+                {
+                    Key(b.World, ClickSelection.unitKeys[int.Parse(id, System.Globalization.CultureInfo.InvariantCulture) - 1]);
+                }
+                Assert.True(button.isClickSelected);
+                Assert.True(button.selectedFrame!.ActiveSelf);
+                // The unit in the hand follows the pointer without a press, over the marked free positions.
+                var over = b.ScreenOf(target);
+                b.World.Input.PointerMoved(over);
+                b.World.Steps(3);
+                var ghost = button.unit!.GetComponent<UnitController>()!;
+                var onField = b.BattleCamera.ScreenToWorldPoint(over);
+                Assert.Equal(onField.X, ghost.Transform.Position.X, 3);
+                Assert.Equal(onField.Y, ghost.Transform.Position.Y, 3);
+                Assert.False(ghost.status.IsActive);
+                var icon = target.Transform.Find(LaneController.iconName)!.GameObject;
+                Assert.True(icon.ActiveSelf);
+                Assert.Equal(LaneController.colorUnderFinger, icon.GetComponent<SpriteRenderer>()!.Color);
+                Assert.InRange(b.Gameplay.gold - gold, 0, 1); // nothing paid yet
+                b.Tap(over);
+                break;
+        }
+
+        var unit = Assert.Single(b.World.FindComponents<UnitController>());
+        Assert.Equal(unit.GameObject, b.Lanes.listUnitAtPosition[target]);
+        Assert.Equal(2, unit.status.CurrentLane);
+        Assert.True(unit.status.IsActive);
+        Assert.InRange(b.Gameplay.gold - (gold - price), 0, 1); // the trickle may add one
+        Assert.True(button.isCountingdown);
+        Assert.False(button.isSelected);
+        Assert.False(button.isClickSelected);
+        Assert.False(button.selectedFrame!.ActiveSelf);
+        Assert.All(b.Lanes.listUnitAtPosition.Keys, p => Assert.False(p.Transform.Find(LaneController.iconName)!.GameObject.ActiveSelf));
+        b.World.RunFor(0.4);
+        Assert.Equal(target.Transform.Position.X, unit.Transform.Position.X, 3);
+        Assert.Equal(target.Transform.Position.Y, unit.Transform.Position.Y, 3);
+    }
+
+    public enum Cancel
+    {
+        RightButton,
+        Escape,
+        SameCardAgain,
+        SameKeyAgain,
+        ClickOffThePositions,
+        OtherCard,
+    }
+
+    [Theory]
+    [InlineData(Cancel.RightButton)]
+    [InlineData(Cancel.Escape)]
+    [InlineData(Cancel.SameCardAgain)]
+    [InlineData(Cancel.SameKeyAgain)]
+    [InlineData(Cancel.ClickOffThePositions)]
+    [InlineData(Cancel.OtherCard)]
+    public void A_unit_taken_by_a_click_goes_back_unpaid(Cancel how)
+    {
+        using var b = new DefenderBattle();
+        var button = b.Button("01");
+        var other = b.Button("02");
+        var gold = b.Gameplay.gold;
+        b.Tap(b.ScreenOf(button.GameObject));
+        Assert.True(button.isClickSelected);
+        Assert.Single(b.World.FindComponents<UnitController>());
+        switch (how)
+        {
+            case Cancel.RightButton:
+                Key(b.World, Engine.Key.MouseRight);
+                break;
+            case Cancel.Escape:
+                Key(b.World, Engine.Key.Escape);
+                break;
+            case Cancel.SameCardAgain:
+                b.Tap(b.ScreenOf(button.GameObject));
+                break;
+            case Cancel.SameKeyAgain:
+                Key(b.World, Engine.Key.D1);
+                break;
+            case Cancel.ClickOffThePositions:
+                b.Tap(b.ScreenOf(b.Position(2, 3)) + new Vector2(700, 0));
+                break;
+            case Cancel.OtherCard:
+                b.Tap(b.ScreenOf(other.GameObject));
+                break;
+        }
+        b.World.Step(); // a destroyed ghost leaves at the end of the step
+
+        Assert.False(button.isSelected);
+        Assert.False(button.isClickSelected);
+        Assert.False(button.selectedFrame!.ActiveSelf);
+        Assert.DoesNotContain(b.Lanes.listUnitAtPosition.Values, u => u.Alive());
+        Assert.InRange(b.Gameplay.gold - gold, 0, 1);
+        Assert.False(button.isCountingdown);
+        // Escape only puts the unit back: the battle goes on, no pause dialog.
+        Assert.Equal(1f, Time.TimeScale, 3);
+        Assert.Empty(UIController.Dialog.listDialogShowing);
+        if (how == Cancel.OtherCard)
+        {
+            // The other card's unit is now the one in the hand, its markers shown.
+            Assert.True(other.isClickSelected);
+            var ghost = Assert.Single(b.World.FindComponents<UnitController>());
+            Assert.Equal(other.unit, ghost.GameObject);
+            Assert.True(b.Position(2, 3).Transform.Find(LaneController.iconName)!.GameObject.ActiveSelf);
+        }
+        else
+        {
+            Assert.Empty(b.World.FindComponents<UnitController>());
+            Assert.All(b.Lanes.listUnitAtPosition.Keys, p => Assert.False(p.Transform.Find(LaneController.iconName)!.GameObject.ActiveSelf));
+        }
+    }
+
+    [Fact]
+    public void Each_key_takes_the_unit_or_skill_of_the_button_that_shows_it()
+    {
+        using var b = new DefenderBattle();
+        var units = b.World.FindComponents<UnitSelect>();
+        Assert.Equal(ClickSelection.unitKeys.Length, units.Count);
+        foreach (var key in ClickSelection.unitKeys)
+        {
+            var name = key.ToString()[1..];
+            var shown = Assert.Single(units, u => u.keyLabel!.Text == name);
+            Key(b.World, key);
+            Assert.True(shown.isClickSelected, $"key {key}");
+            Assert.Single(units, u => u.isSelected);
+            Assert.Equal(shown.unitData!.UnitID, Assert.Single(b.World.FindComponents<UnitController>(), u => u.Alive()).unitID);
+        }
+        var skills = b.World.FindComponents<SkillSelect>();
+        foreach (var key in ClickSelection.skillKeys)
+        {
+            var shown = Assert.Single(skills, s => s.keyLabel!.Text == key.ToString());
+            Key(b.World, key);
+            Assert.True(shown.isClickSelected, $"key {key}");
+            Assert.Single(skills, s => s.isSelected);
+            Assert.All(units, u => Assert.False(u.isSelected));
+        }
+        Key(b.World, Engine.Key.Escape);
+        Assert.All(skills, s => Assert.False(s.isSelected));
+    }
+
+    public enum Closed
+    {
+        PauseDialog,
+        Transition,
+        NotStarted,
+    }
+
+    [Theory]
+    [InlineData(Closed.PauseDialog)]
+    [InlineData(Closed.Transition)]
+    [InlineData(Closed.NotStarted)]
+    public void Keys_take_nothing_under_a_dialog_during_a_scene_change_or_before_the_battle(Closed state)
+    {
+        using var b = new DefenderBattle();
+        switch (state)
+        {
+            case Closed.PauseDialog:
+                Key(b.World, Engine.Key.P);
+                Assert.NotEmpty(UIController.Dialog.listDialogShowing);
+                Assert.Equal(0f, Time.TimeScale, 3);
+                break;
+            case Closed.Transition:
+                Master.Gameplay!.GoToMenu();
+                b.World.Step();
+                Assert.NotNull(Transition.Current);
+                break;
+            case Closed.NotStarted:
+                Master.isGameStart = false;
+                break;
+        }
+        foreach (var key in new[] { Engine.Key.D1, Engine.Key.Q })
+        {
+            Key(b.World, key);
+        }
+        Assert.DoesNotContain(b.World.FindComponents<UnitSelect>(), u => u.isSelected);
+        Assert.DoesNotContain(b.World.FindComponents<SkillSelect>(), s => s.isSelected);
+        Assert.Empty(b.World.FindComponents<UnitController>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_skill_taken_by_a_click_acts_at_the_next_click_or_goes_back_unused(bool cancel)
+    {
+        using var b = new DefenderBattle();
+        var button = b.World.FindComponents<SkillSelect>().Single(s => s.skillData?.SkillID == "02");
+        var at = b.ScreenOf(b.Position(2, 3));
+        b.Tap(b.ScreenOf(button.GameObject));
+        Assert.True(button.isClickSelected);
+        Assert.False(button.isCountingdown);
+        b.World.Input.PointerMoved(at);
+        b.World.Steps(3);
+        var marker = button.skill!;
+        var onField = b.BattleCamera.ScreenToWorldPoint(at);
+        Assert.Equal(onField.X, marker.Transform.Position.X, 3);
+        Assert.Equal(onField.Y, marker.Transform.Position.Y, 3);
+        if (cancel)
+        {
+            Key(b.World, Engine.Key.MouseRight);
+        }
+        else
+        {
+            b.Tap(at);
+        }
+        b.World.Step();
+        Assert.Equal(!cancel, button.isCountingdown);
+        Assert.False(button.isSelected);
+        Assert.False(button.isClickSelected);
+        Assert.False(marker.Alive());
+    }
+}

@@ -254,3 +254,88 @@ public class ClickPlacementTests
         Assert.False(marker.Alive());
     }
 }
+
+public class DesktopWindowTests
+{
+    public enum Move
+    {
+        WheelDown,
+        WheelUp,
+        RightArrowHeld,
+        LeftArrowHeld,
+        WheelUnderDialog,
+    }
+
+    [Theory]
+    [InlineData(Move.WheelDown, -2 * HomePanelController.MapPixelsPerNotch)]
+    [InlineData(Move.WheelUp, 2 * HomePanelController.MapPixelsPerNotch)]
+    [InlineData(Move.RightArrowHeld, -HomePanelController.MapPixelsPerSecond / 2)]
+    [InlineData(Move.LeftArrowHeld, HomePanelController.MapPixelsPerSecond / 2)]
+    [InlineData(Move.WheelUnderDialog, 0f)]
+    public void The_wheel_and_the_arrow_keys_move_the_map_within_its_ends(Move move, float dx)
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, new Dictionary<string, int> { [LevelDataController.lastLevelKey] = 25 });
+        m.Settle();
+        var start = m.MapPanel.Transform.LocalPosition.X;
+        Assert.InRange(start, HomePanelController.MapMinX + 400, HomePanelController.MapMaxX - 400);
+        switch (move)
+        {
+            case Move.WheelDown or Move.WheelUp:
+                m.World.Input.WheelTurned(move == Move.WheelDown ? -2 : 2);
+                m.World.Step();
+                break;
+            case Move.WheelUnderDialog:
+                m.Click("LevelSelect_2");
+                m.Settle();
+                Assert.NotEmpty(UIController.Dialog.listDialogShowing);
+                m.World.Input.WheelTurned(-2);
+                m.World.Step();
+                break;
+            default:
+                var key = move == Move.RightArrowHeld ? Key.Right : Key.Left;
+                m.World.Input.KeyPressed(key);
+                m.World.Steps(30);
+                m.World.Input.KeyReleased(key);
+                m.World.Steps(5);
+                break;
+        }
+        Assert.Equal(start + dx, m.MapPanel.Transform.LocalPosition.X, 0);
+
+        // However far it is turned, the map stops at its end.
+        m.World.Input.WheelTurned(move == Move.WheelUp ? 100 : -100);
+        m.World.Step();
+        var end = move == Move.WheelUp ? HomePanelController.MapMaxX : HomePanelController.MapMinX;
+        if (move != Move.WheelUnderDialog)
+        {
+            Assert.Equal(end, m.MapPanel.Transform.LocalPosition.X, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_window_stops_the_battle_and_coming_back_shows_the_pause(bool alreadyPaused)
+    {
+        using var b = new DefenderBattle();
+        if (alreadyPaused)
+        {
+            Master.UIGameplay!.PauseButton_OnClick();
+            b.World.RunFor(0.5);
+        }
+        b.Tap(b.ScreenOf(b.Button("01").GameObject));
+        b.World.NotifyApplicationPause(true);
+        b.World.Step();
+        Assert.Equal(0f, Time.TimeScale, 3);
+        Assert.DoesNotContain(b.World.FindComponents<UnitSelect>(), u => u.isSelected);
+        b.World.NotifyApplicationPause(false);
+        b.World.RunFor(0.6);
+        Assert.Equal(0f, Time.TimeScale, 3);
+        var pause = Assert.Single(UIController.Dialog.listDialogShowing);
+        Assert.Equal(UIController.Dialog.ListDialogs.PauseGame, pause.Name);
+
+        pause.GetComponent<PauseGameDialog>()!.ResumeButton_OnClick();
+        b.World.RunFor(1);
+        Assert.Empty(UIController.Dialog.listDialogShowing);
+        Assert.Equal(1f, Time.TimeScale, 3);
+    }
+}

@@ -20,6 +20,10 @@ public class HomePanelController : Behaviour
 
     public const float MapSpringStrength = 100f;
 
+    /// <summary>How far the map moves for a notch of the mouse wheel, and per second while an arrow key is held.</summary>
+    public const float MapPixelsPerNotch = 160f;
+    public const float MapPixelsPerSecond = 1200f;
+
     /// <summary>From this level on the map scrolls to the next level by itself.</summary>
     public const int LevelToScrollMap = 12;
 
@@ -60,7 +64,39 @@ public class HomePanelController : Behaviour
         InvokeRepeating(CheckFreeReward, FreeRewardCheckPeriod, FreeRewardCheckPeriod);
     }
 
-    protected override void Update() => KeepMapInRange();
+    protected override void Update()
+    {
+        ScrollByWheelAndKeys();
+        KeepMapInRange();
+    }
+
+    /// <summary>The wheel and the arrow keys move the map as a drag does, while nothing covers it.</summary>
+    private void ScrollByWheelAndKeys()
+    {
+        if (!levelSelectPanel.Alive() || !levelSelectPanel!.ActiveInHierarchy || World.Ui.IsTyping || Transition.Current is not null
+            || UIController.Dialog.listDialogShowing.Count > 0)
+        {
+            return;
+        }
+        var input = World.Input;
+        // Wheel towards the player (down) goes on to the later levels, to the right, as on a page.
+        var dx = input.Scroll * MapPixelsPerNotch;
+        if (input.GetKey(Key.Left) || input.GetKey(Key.Up))
+        {
+            dx += MapPixelsPerSecond * Time.UnscaledDeltaTime;
+        }
+        if (input.GetKey(Key.Right) || input.GetKey(Key.Down))
+        {
+            dx -= MapPixelsPerSecond * Time.UnscaledDeltaTime;
+        }
+        if (dx == 0)
+        {
+            return;
+        }
+        mapScroll?.StopSpring();
+        var p = levelSelectPanel.Transform.LocalPosition;
+        levelSelectPanel.Transform.LocalPosition = p with { X = Math.Clamp(p.X + dx, MapMinX, MapMaxX) };
+    }
 
     // Drags and springs also move the map after this behaviour's update; the clamp runs again before drawing.
     protected override void LateUpdate() => KeepMapInRange();

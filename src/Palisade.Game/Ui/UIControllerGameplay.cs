@@ -255,6 +255,40 @@ public partial class UIControllerGameplay : UIController
         }
     }
 
+    /// <summary>The battle the window's losing focus stopped; the pause dialog opens when it comes back.</summary>
+    public bool isPausedByFocus;
+
+    /// <summary>
+    /// Losing the window (or the phone's app going to the background) stops the battle at once; coming back shows
+    /// the pause dialog, so play goes on only when the player says so.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (Master.isGameStart && CanPause && Time.TimeScale > 0)
+            {
+                isPausedByFocus = true;
+                ClickSelection.CancelAll();
+                Time.TimeScale = 0;
+            }
+            return;
+        }
+        if (!isPausedByFocus)
+        {
+            return;
+        }
+        isPausedByFocus = false;
+        if (CanPause)
+        {
+            PauseButton_OnClick();
+        }
+        else
+        {
+            Master.Gameplay?.ResumeGame();
+        }
+    }
+
     /// <summary>
     /// Escape and P pause (on the pause dialog Escape resumes, through the dialog's own way out), unless a unit or
     /// skill is in the hand: then Escape, like the right button, puts it back. Space switches 1X/2X; 1-8 and Q/W/E

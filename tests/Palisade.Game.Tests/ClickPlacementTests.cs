@@ -339,3 +339,85 @@ public class DesktopWindowTests
         Assert.Equal(1f, Time.TimeScale, 3);
     }
 }
+
+public class BattleTooltipTests
+{
+    public enum Over
+    {
+        AffordableCard,
+        DearCard,
+        LockedCard,
+        JammedCard,
+        PlacedUnit,
+        Enemy,
+        CoolingSkill,
+        CardWhilePressed,
+        CardUnderDialog,
+        EmptyField,
+    }
+
+    [Theory]
+    [InlineData(Over.AffordableCard, new[] { "Eurotas, archer", "Price 100", "Damage ", "Health ", "Range ", "Ammunition 8" }, new[] { "Needs" })]
+    [InlineData(Over.DearCard, new[] { "Eurotas", "Needs 100 gold, you have 40" }, new string[0])]
+    [InlineData(Over.LockedCard, new[] { "Locked", "Opens at level " }, new[] { "Price" })]
+    [InlineData(Over.JammedCard, new[] { "Jammed by a zombie" }, new string[0])]
+    [InlineData(Over.PlacedUnit, new[] { "Eurotas", "Ammunition 8/8", "Upgrade in ", " shots, 200 gold" }, new string[0])]
+    [InlineData(Over.Enemy, new[] { "Health 77/" }, new string[0])]
+    [InlineData(Over.CoolingSkill, new[] { "Cool-down ", "Cooling down" }, new string[0])]
+    [InlineData(Over.CardWhilePressed, new string[0], new[] { "Eurotas" })]
+    [InlineData(Over.CardUnderDialog, new string[0], new[] { "Eurotas" })]
+    [InlineData(Over.EmptyField, new string[0], new[] { "Health" })]
+    public void The_pointer_over_a_thing_shows_what_it_is_and_why_it_cannot_be_used(Over over, string[] shows, string[] hides)
+    {
+        using var b = new DefenderBattle(lastLevel: over == Over.LockedCard ? 0 : 31);
+        var tooltip = b.World.FindComponents<BattleTooltip>().Single();
+        var at = b.ScreenOf(b.Button(over == Over.LockedCard ? "02" : "01").GameObject);
+        switch (over)
+        {
+            case Over.DearCard:
+                b.Gameplay.gold = 40;
+                break;
+            case Over.JammedCard:
+                b.Gameplay.isBlockUnitSelectByEnemy = true;
+                break;
+            case Over.PlacedUnit:
+                at = b.ScreenOf(b.Place("01", 2, 3).boxCollider2D!);
+                break;
+            case Over.Enemy:
+                var enemy = b.Spawn("01", 2, 300);
+                b.World.Step();
+                enemy.status.CurrentHealth = 77;
+                at = b.ScreenOf(enemy.GetComponent<Collider2D>()!);
+                break;
+            case Over.CoolingSkill:
+                var skill = b.World.FindComponents<SkillSelect>().Single(s => s.skillData?.SkillID == "02");
+                skill.StartCountdown();
+                at = b.ScreenOf(skill.GameObject);
+                break;
+            case Over.CardWhilePressed:
+                b.World.Input.PointerPressed(b.ScreenOf(b.Position(2, 3)) + new Vector2(700, 0));
+                b.World.Step();
+                break;
+            case Over.CardUnderDialog:
+                Master.UIGameplay!.PauseButton_OnClick();
+                b.World.RunFor(0.5);
+                break;
+            case Over.EmptyField:
+                b.Place("01", 2, 3);
+                at = b.ScreenOf(b.Position(3, 5));
+                break;
+        }
+        b.World.Input.PointerMoved(at);
+        b.World.Steps(2);
+
+        Assert.Equal(shows.Length > 0, tooltip.box!.ActiveSelf);
+        foreach (var part in shows)
+        {
+            Assert.Contains(part, tooltip.label!.Text, StringComparison.Ordinal);
+        }
+        foreach (var part in hides)
+        {
+            Assert.DoesNotContain(part, tooltip.text, StringComparison.Ordinal);
+        }
+    }
+}

@@ -48,7 +48,24 @@ public static class HudTemplates
         yield return ProgressBar();
         yield return RoundButton("Button_Pause", 490, 180, "orange", "pause", 84, _ => Master.UIGameplay?.PauseButton_OnClick());
         yield return NewEnemyNotice();
+        yield return Tooltip();
     }
+
+    /// <summary>The hover box; it has no contact shape, so it never takes a click.</summary>
+    private static GameObject Tooltip() =>
+        new GameObject(BattleTooltip.objectName).With(new UiPanel { Depth = 90 }).Child(
+            new GameObject("Box").Child(
+                new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/white", Size = BattleTooltip.boxSize, Color = new Color(0.12f, 0.08f, 0.05f, 0.9f), Depth = 0 }),
+                new GameObject("Text").With(new UiLabel
+                {
+                    Font = "main-bold",
+                    FontSize = 23,
+                    Color = Cream,
+                    Alignment = TextAlignment.Left,
+                    Size = BattleTooltip.boxSize - new Vector2(24, 16),
+                    Depth = 1,
+                })))
+            .With(new BattleTooltip());
 
     private static GameObject Plate(string name, float x, float width, string icon, GameObject value) =>
         new GameObject(name).At(x, HudRowY).With(new UiPanel { Depth = 2 }).Child(

@@ -42,5 +42,7 @@ public static class KeyMap
         [Microsoft.Xna.Framework.Input.Keys.E] = Key.E,
         [Microsoft.Xna.Framework.Input.Keys.P] = Key.P,
         [Microsoft.Xna.Framework.Input.Keys.F11] = Key.F11,
+        [Microsoft.Xna.Framework.Input.Keys.LeftAlt] = Key.Alt,
+        [Microsoft.Xna.Framework.Input.Keys.RightAlt] = Key.Alt,
     };
 }

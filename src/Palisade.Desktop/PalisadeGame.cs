@@ -54,6 +54,9 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !Scripted,
             PreferMultiSampling = false,
         };
+        Display = new WindowDisplay(graphics, Window, world);
+        Display.ApplyStored();
+        world.Platform.Display = Display;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         if (Scripted)
@@ -67,6 +70,8 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => SetPaused(true);
         Exiting += (_, _) => Shutdown();
     }
+
+    public WindowDisplay Display { get; }
 
     /// <summary>The deployment's config file, or an empty one; service clients read their sections from it.</summary>
     public HostConfig Config { get; }
@@ -195,6 +200,7 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         }
         quitNotified = true;
         SaveScreenshot();
+        Display.RememberWindowSize();
         world.MakeCurrent();
         world.Log.Info("Quitting: running the quit hooks and saving settings");
         world.NotifyApplicationQuit();

@@ -32,6 +32,7 @@ public enum Key
     E,
     P,
     F11,
+    Alt,
 
     /// <summary>The secondary mouse button: on the desktop it only ever cancels, so it travels as a key.</summary>
     MouseRight,

@@ -34,6 +34,9 @@ public sealed class PlatformServices
     /// <summary>Where the player can share a message to; null where there is nothing to share to, as on a plain desktop.</summary>
     public IShareTarget? Share { get; set; }
 
+    /// <summary>The window; null without one (tests, a headless run).</summary>
+    public IDisplay? Display { get; set; }
+
     public static PlatformServices CreateDefault(World world) =>
         new(new DesktopUrlOpener(world.Log), new DesktopDeviceInfo(), new DesktopPermissions(), new HttpService(world));
 }

@@ -120,7 +120,34 @@ public static class HudTemplates
             TextButton("ReplayButton", -120, -40, "orange", "replay", "Replay", d => d.GetComponentInParent<PauseGameDialog>()?.ReplayButton_OnClick()),
             TextButton("MenuButton", 120, -40, "blue", "home", "Menu", d => d.GetComponentInParent<PauseGameDialog>()?.MenuButton_OnClick()),
             AudioSwitch("BGSoundButton", -80, -140, "sound", "StatusSoundLabel"),
-            AudioSwitch("BGMusicButton", 80, -140, "music", "StatusMusicLabel"));
+            AudioSwitch("BGMusicButton", 80, -140, "music", "StatusMusicLabel"),
+            RoundButton("SettingsButton", 220, -140, "green", "plus", 80, _ => Master.UI?.ShowDialog(SettingsDialog.dialogName, 0.3f)));
+
+    [Template(UIController.DialogFolder + SettingsDialog.dialogName)]
+    public static GameObject Settings()
+    {
+        static SettingsDialog? Of(GameObject b) => b.GetComponentInParent<SettingsDialog>();
+        return DialogShell(SettingsDialog.dialogName, new SettingsDialog(), new Vector2(620, 440), "Settings").Child(
+            VolumeRow("Sound", 90, (b, d) => Of(b)?.SoundButton_OnClick(d)),
+            VolumeRow("Music", -10, (b, d) => Of(b)?.MusicButton_OnClick(d)),
+            TextButton("FullScreenButton", 0, -110, "blue", "plus", "Fullscreen: off", b => Of(b)?.FullScreenButton_OnClick(), 320),
+            RoundButton("CloseButton", 282, 192, "red", "close", 60, b => Of(b)?.CloseButton_OnClick()));
+    }
+
+    /// <summary>A volume: its name, a bar, down and up buttons and the percent.</summary>
+    private static GameObject VolumeRow(string name, float y, Action<GameObject, float> onStep)
+    {
+        var fill = new UiSprite { SpritePath = "Textures/UI/Gameplay/progress_fill", Size = new Vector2(220, 20), Depth = 3 };
+        var row = new GameObject(name + "Row").At(0, y).Child(
+            Label(name + "Name", name, 30, Cream, 3).At(-220, 0),
+            RoundButton(name + "Down", -110, 0, "orange", "back", 60, b => onStep(b, -SettingsDialog.volumeStep)),
+            new GameObject(name + "Slider").At(40, 0).With(new UiSlider { Foreground = fill, Mode = SliderMode.Fill, Value = 1 }).Child(
+                new GameObject("Background").With(new UiSprite { SpritePath = "Textures/UI/Gameplay/progress_bg", Size = new Vector2(240, 34), Depth = 2 }),
+                new GameObject("Foreground").With(fill)),
+            RoundButton(name + "Up", 190, 0, "green", "plus", 60, b => onStep(b, SettingsDialog.volumeStep)),
+            Label(name + "Value", "100%", 26, Cream, 3).At(260, 0));
+        return row;
+    }
 
     /// <summary>A round switch: a green "ON" tag covers the red "OFF" tag while the switch is on.</summary>
     private static GameObject AudioSwitch(string name, float x, float y, string glyph, string statusName)

@@ -6,6 +6,7 @@ namespace Palisade.Game;
 /// <summary>
 /// Persistent music and sound player. Music loops on the first audio source, sounds overlap on the second;
 /// the player's two switches are stored ("isSoundOn", "isBackgroundMusicOn", 1 = on) and mute at the next step.
+/// Beside them the two volumes ("soundVolume", "musicVolume", percent) scale what each source plays.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
 public sealed class AudioController : Behaviour
@@ -18,6 +19,15 @@ public sealed class AudioController : Behaviour
     public float volumne = 1f;
     public bool isSoundOn = true;
     public bool isBackgroundMusicOn = true;
+
+    public const string soundVolumeKey = "soundVolume";
+    public const string musicVolumeKey = "musicVolume";
+
+    /// <summary>The player's volumes, 0 to 1.</summary>
+    public float soundVolume = 1f;
+    public float musicVolume = 1f;
+
+    private float musicBaseVolume = 1f;
 
     protected override void Awake()
     {
@@ -46,6 +56,31 @@ public sealed class AudioController : Behaviour
         var settings = World.Settings;
         isSoundOn = settings.GetInt("isSoundOn", 1) == 1;
         isBackgroundMusicOn = settings.GetInt("isBackgroundMusicOn", 1) == 1;
+        soundVolume = Percent(settings.GetInt(soundVolumeKey, 100));
+        musicVolume = Percent(settings.GetInt(musicVolumeKey, 100));
+    }
+
+    /// <summary>A stored percent outside 0..100 (a hand-edited file) is held to the range.</summary>
+    private static float Percent(int value) => Math.Clamp(value, 0, 100) / 100f;
+
+    /// <summary>Sets and stores the sound volume (0 to 1); sounds from now on play at it.</summary>
+    public void SetSoundVolume(float value)
+    {
+        soundVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+        World.Settings.SetInt(soundVolumeKey, (int)MathF.Round(soundVolume * 100));
+        World.Settings.Save();
+    }
+
+    /// <summary>Sets and stores the music volume (0 to 1); the music playing changes at once.</summary>
+    public void SetMusicVolume(float value)
+    {
+        musicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+        World.Settings.SetInt(musicVolumeKey, (int)MathF.Round(musicVolume * 100));
+        World.Settings.Save();
+        if (audioSource_Background.Alive())
+        {
+            audioSource_Background!.Volume = musicBaseVolume * musicVolume;
+        }
     }
 
     public void PlayBackgroundMusic(string musicName, float thisVolumne = -1, bool startAgainIfPlaying = false)
@@ -66,7 +101,8 @@ public sealed class AudioController : Behaviour
         }
         source!.Clip = clip;
         source.Loop = true;
-        source.Volume = thisVolumne == -1 ? volumne : thisVolumne;
+        musicBaseVolume = thisVolumne == -1 ? volumne : thisVolumne;
+        source.Volume = musicBaseVolume * musicVolume;
         source.Play();
     }
 
@@ -79,7 +115,7 @@ public sealed class AudioController : Behaviour
         {
             return;
         }
-        audioSource_OneShot!.PlayOneShot(clip, thisVolumne == -1 ? volumne : thisVolumne);
+        audioSource_OneShot!.PlayOneShot(clip, (thisVolumne == -1 ? volumne : thisVolumne) * soundVolume);
     }
 
     /// <summary>Cuts every sound still playing: the one-shot source is switched off and on again.</summary>

@@ -108,6 +108,11 @@ public partial class UIController : Behaviour
     protected sealed override void Update()
     {
         Dialog.DropDestroyed();
+        var input = World.Input;
+        if (Master.UI == this && (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && input.GetKey(Key.Alt))))
+        {
+            SettingsDialog.ToggleFullScreen();
+        }
         if (Master.UI == this && World.Input.GetKeyDown(Key.Escape) && KeysOpen && Dialog.listDialogShowing.Count > 0)
         {
             EscapeTopDialog();

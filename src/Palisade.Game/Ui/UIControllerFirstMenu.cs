@@ -57,6 +57,9 @@ public class UIControllerFirstMenu : UIController
             case "Button_Exit":
                 OpenExitDialog();
                 break;
+            case "Button_Settings":
+                ShowDialog(SettingsDialog.dialogName, DialogTime);
+                break;
         }
     }
 

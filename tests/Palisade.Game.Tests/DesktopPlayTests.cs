@@ -421,3 +421,65 @@ public class BattleTooltipTests
         }
     }
 }
+
+public class SettingsDialogTests
+{
+    private sealed class FakeDisplay : IDisplay
+    {
+        public bool IsFullScreen { get; private set; }
+
+        public (int Width, int Height) WindowSize => IsFullScreen ? (1920, 1080) : (1280, 720);
+
+        public void SetFullScreen(bool on) => IsFullScreen = on;
+    }
+
+    private static void Click(string name)
+    {
+        var go = Master.GetChildByName(UIController.Dialog.root, name);
+        Assert.True(go is not null, $"no '{name}'");
+        Assert.True(go!.GetComponent<UiButton>()!.Click(), $"'{name}' did not click");
+    }
+
+    [Theory]
+    [InlineData(3, 5, 70, 50)]
+    [InlineData(0, 12, 100, 0)]
+    [InlineData(-2, 0, 100, 100)]
+    public void The_pause_opens_settings_whose_volumes_are_stored_and_heard(int soundDown, int musicDown, int soundPercent, int musicPercent)
+    {
+        using var b = new DefenderBattle();
+        var display = new FakeDisplay();
+        b.World.Platform.Display = display;
+        Master.UIGameplay!.PauseButton_OnClick();
+        b.World.RunFor(0.5);
+        Click("SettingsButton");
+        b.World.RunFor(0.5);
+        var dialog = b.World.FindComponents<SettingsDialog>().Single();
+        for (var i = 0; i < Math.Abs(soundDown); i++)
+        {
+            Click(soundDown > 0 ? "SoundDown" : "SoundUp");
+        }
+        for (var i = 0; i < musicDown; i++)
+        {
+            Click("MusicDown");
+        }
+        b.World.Step();
+        var audio = Master.Audio!;
+        Assert.Equal(soundPercent, b.World.Settings.GetInt(AudioController.soundVolumeKey, 100));
+        Assert.Equal(musicPercent, b.World.Settings.GetInt(AudioController.musicVolumeKey, 100));
+        Assert.Equal(soundPercent / 100f, dialog.soundSlider!.Value, 3);
+        Assert.Equal(musicPercent + "%", dialog.musicValue!.Text);
+        Assert.Equal(musicPercent / 100f, audio.audioSource_Background!.Volume, 3);
+        audio.PlaySound("snd_click");
+        Assert.Equal(soundPercent / 100f, b.Audio.Played[^1].Volume, 3);
+
+        Click("FullScreenButton");
+        b.World.Step();
+        Assert.True(display.IsFullScreen);
+        Assert.Equal("Fullscreen: on", dialog.fullScreenLabel!.Text);
+
+        // The stored volumes are what a new run starts with.
+        audio.soundVolume = audio.musicVolume = 1;
+        audio.ReadSetting();
+        Assert.Equal((soundPercent / 100f, musicPercent / 100f), (audio.soundVolume, audio.musicVolume));
+    }
+}

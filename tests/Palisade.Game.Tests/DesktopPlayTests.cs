@@ -483,3 +483,61 @@ public class SettingsDialogTests
         Assert.Equal((soundPercent / 100f, musicPercent / 100f), (audio.soundVolume, audio.musicVolume));
     }
 }
+
+public class ProgressResetTests
+{
+    private static void Click(string name)
+    {
+        var go = Master.GetChildByName(UIController.Dialog.root, name) ?? Master.GetChildByName(Master.UI!.uiRoot, name);
+        Assert.True(go is not null, $"no '{name}'");
+        Assert.True(go!.GetComponent<UiButton>()!.Click(), $"'{name}' did not click");
+    }
+
+    [Fact]
+    public void A_reset_asks_first_keeps_a_copy_and_starts_anew_with_the_audio_choices_kept()
+    {
+        using var game = new GameTestWorld();
+        var world = game.World;
+        world.Settings.SetInt(LevelDataController.lastLevelKey, 12);
+        world.Settings.SetInt("isSoundOn", 0);
+        world.Settings.SetInt(AudioController.soundVolumeKey, 40);
+        world.Settings.Save();
+        Assert.True(GameBootstrap.Start(world, new LaunchOptions(SceneFlow.FirstMenu)));
+        world.Steps(2);
+        Click("Button_Settings");
+        world.RunFor(1);
+        Click("ResetButton");
+        world.RunFor(1);
+        Assert.Equal(ResetProgressDialog.dialogName, UIController.Dialog.listDialogShowing[^1].Name);
+        Assert.Contains(ProgressReset.lostText, UIController.Dialog.listDialogShowing[^1].FindByName("Lost")!.GetComponent<UiLabel>()!.Text, StringComparison.OrdinalIgnoreCase);
+
+        // No keeps everything.
+        Click("Button_No");
+        world.RunFor(1);
+        Assert.False(ProgressReset.IsPending(world));
+        Assert.False(world.QuitRequested);
+
+        Click("ResetButton");
+        world.RunFor(1);
+        Click("Button_Yes");
+        Assert.True(world.QuitRequested);
+        Assert.Equal(12, world.Settings.GetInt(LevelDataController.lastLevelKey));
+
+        var next = game.Restart();
+        Assert.True(GameBootstrap.Start(next, new LaunchOptions(SceneFlow.FirstMenu)));
+        next.Steps(2);
+        Assert.False(next.Settings.HasKey(LevelDataController.lastLevelKey));
+        Assert.False(ProgressReset.IsPending(next));
+        Assert.Equal((0, 40), (next.Settings.GetInt("isSoundOn", 1), next.Settings.GetInt(AudioController.soundVolumeKey, 100)));
+        var copy = Assert.Single(Directory.GetFiles(game.DataDir, ProgressReset.backupPrefix + "*.json"));
+        Assert.Matches($@"""{LevelDataController.lastLevelKey}"":\s*12", File.ReadAllText(copy));
+        Assert.Contains(game.Log.Lines, l => l.Message.Contains("Progress: reset; the old progress is kept in " + copy, StringComparison.Ordinal));
+
+        // A second start does not reset again.
+        next.Settings.SetInt(LevelDataController.lastLevelKey, 3);
+        next.Settings.Save();
+        var third = game.Restart();
+        Assert.True(GameBootstrap.Start(third, new LaunchOptions(SceneFlow.FirstMenu)));
+        Assert.Equal(3, third.Settings.GetInt(LevelDataController.lastLevelKey));
+    }
+}

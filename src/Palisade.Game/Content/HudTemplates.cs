@@ -130,8 +130,27 @@ public static class HudTemplates
         return DialogShell(SettingsDialog.dialogName, new SettingsDialog(), new Vector2(620, 440), "Settings").Child(
             VolumeRow("Sound", 90, (b, d) => Of(b)?.SoundButton_OnClick(d)),
             VolumeRow("Music", -10, (b, d) => Of(b)?.MusicButton_OnClick(d)),
-            TextButton("FullScreenButton", 0, -110, "blue", "plus", "Fullscreen: off", b => Of(b)?.FullScreenButton_OnClick(), 320),
+            TextButton("FullScreenButton", -150, -120, "blue", "plus", "Fullscreen: off", b => Of(b)?.FullScreenButton_OnClick(), 290),
+            TextButton("ResetButton", 150, -120, "red", "replay", "Reset progress", b => Of(b)?.ResetButton_OnClick(), 290),
             RoundButton("CloseButton", 282, 192, "red", "close", 60, b => Of(b)?.CloseButton_OnClick()));
+    }
+
+    [Template(UIController.DialogFolder + ResetProgressDialog.dialogName)]
+    public static GameObject ResetProgress()
+    {
+        static ResetProgressDialog? Of(GameObject b) => b.GetComponentInParent<ResetProgressDialog>();
+        return DialogShell(ResetProgressDialog.dialogName, new ResetProgressDialog(), new Vector2(640, 400), "Reset progress?").Child(
+            Wrapped("Lost", "You lose: " + ProgressReset.lostText.ToLowerInvariant() + ".", 26, 70),
+            Wrapped("Kept", "A copy of the old progress stays in the data folder. The game closes and starts anew next time.", 22, -15),
+            TextButton("Button_Yes", -130, -120, "red", "check", "Reset", b => Of(b)?.Button_Yes_OnClick(), 220),
+            TextButton("Button_No", 130, -120, "green", "close", "Keep", b => Of(b)?.Button_No_OnClick(), 220));
+    }
+
+    private static GameObject Wrapped(string name, string text, float size, float y)
+    {
+        var go = Label(name, text, size, Cream, 3).At(0, y);
+        go.GetComponent<UiLabel>()!.Size = new Vector2(540, 80);
+        return go;
     }
 
     /// <summary>A volume: its name, a bar, down and up buttons and the percent.</summary>

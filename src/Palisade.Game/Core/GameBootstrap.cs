@@ -64,6 +64,7 @@ public static class GameBootstrap
             world.Log.Error(new InvalidTableException(problems).Message);
             return false;
         }
+        ProgressReset.ApplyPending(world);
         SpawnPersistentObjects(world);
         world.LoadSceneNow(options.Scene);
         var kept = world.Roots.Where(r => r.IsPersistent).Select(r => r.Name);

@@ -101,6 +101,12 @@ public class SettingsDialog : DialogController
         display.SetFullScreen(!display.IsFullScreen);
     }
 
+    public void ResetButton_OnClick()
+    {
+        Master.PlaySoundButtonClick();
+        Master.UI?.ShowDialog(ResetProgressDialog.dialogName, 0.3f);
+    }
+
     public void CloseButton_OnClick()
     {
         if (IsClosing)

@@ -156,7 +156,9 @@ public static class LevelGenerator
         var lanes = level <= 4 ? 3 : level <= 14 ? 4 : 5;
         var positions = level <= 9 ? 5 : level <= 24 ? 6 : 7;
         var allowance = level <= 10 ? 6 : level <= 25 ? 5 : 4;
-        var gold = RoundTo(200 + 6 * (level - 1), 10);
+        // The trickle buys a unit every two minutes and kills pay little: the starting gold must cover every lane
+        // with a first unit and leave some for the lane that is hit hardest.
+        var gold = RoundTo(openerPrice * lanes + 60 + 8 * (level - 1), 10);
         var waves = WaveCount(level, hard);
         // Base health of a wave before the enemies' own growth per level.
         var budget = (260f + 30f * (level - 1)) * budgetScale;

@@ -321,13 +321,9 @@ public sealed class Bot
         // Other lanes with enemies and no defence need a unit too: keep the cheapest unit's price for each of them.
         var waiting = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0 && l.Enemies.Any(e => !e.Jammer));
         var cheapest = unitButtons.Where(IsRanged).Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
-        var budget = Math.Max(Math.Min(view.Gold, cheapest), view.Gold - waiting * cheapest);
-        if (lane.Units.Count > 0)
-        {
-            // A lane that already stands keeps back the price of a first unit for every lane still bare.
-            var bare = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0);
-            budget = view.Gold - bare * cheapest;
-        }
+        // Every other bare lane keeps back the price of a first unit: the next enemy may walk down any of them.
+        var bare = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0);
+        var budget = lane.Units.Count > 0 ? view.Gold - bare * cheapest : Math.Max(Math.Min(view.Gold, cheapest), view.Gold - bare * cheapest);
         UnitSelect? pick = null;
         if (wantTank)
         {

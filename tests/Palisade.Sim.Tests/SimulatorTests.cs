@@ -5,9 +5,9 @@ using Xunit.Abstractions;
 namespace Palisade.Sim.Tests;
 
 /// <summary>
-/// The bot plays shipped levels through the real battle, headless and seeded, and the outcomes hold: the first
-/// level is won with the progress a new player has, an upgraded player wins late and hard levels, a player who never
-/// upgrades loses from the middle of the table on; the same seed plays the same battle.
+/// The bot plays shipped levels through the real battle, headless and seeded, and the outcomes hold: a player with
+/// the typical progress of a level wins it, and a hard level with the progress at the end of the normal ones; a
+/// player who never upgrades loses from the middle of the table on; the same seed plays the same battle.
 /// </summary>
 public class SimulatorTests(ITestOutputHelper output)
 {
@@ -26,11 +26,12 @@ public class SimulatorTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1, false, ProgressKind.Typical, 10, 0.9, 1.0)]
-    [InlineData(13, false, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(26, false, ProgressKind.Max, 5, 0.8, 1.0)]
+    [InlineData(13, false, ProgressKind.Typical, 5, 0.8, 1.0)]
+    [InlineData(26, false, ProgressKind.Typical, 5, 0.8, 1.0)]
+    [InlineData(40, false, ProgressKind.Typical, 5, 0.6, 1.0)]
+    [InlineData(20, true, ProgressKind.Typical, 5, 0.8, 1.0)]
     [InlineData(40, false, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(5, true, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(26, false, ProgressKind.None, 5, 0.0, 0.2)]
+    [InlineData(13, false, ProgressKind.None, 5, 0.0, 0.4)]
     [InlineData(40, false, ProgressKind.None, 5, 0.0, 0.2)]
     public void The_bot_wins_and_loses_where_the_progress_says(int level, bool hard, ProgressKind progress, int runs, double minWins, double maxWins)
     {

@@ -123,7 +123,7 @@ public static class LevelGenerator
         1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
         1f, 1f, 1f, 1f, 0.8f, 1f, 0.8f, 0.4f, 0.4f, 0.65f,
         0.25f, 0.32f, 0.2f, 0.32f, 0.1f, 0.1f, 0.07f, 0.15f, 0.05f, 0.07f,
-        0.07f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f,
+        0.07f, 0.1f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f,
     ];
 
     /// <summary>Overrides of the tuned scales (for the tuning runs); null entries keep the shipped value.</summary>
@@ -194,6 +194,12 @@ public static class LevelGenerator
                 waveBudget -= health[newcomer];
             }
             spawn.AddRange(Fill(level, hard, climax, waveBudget, health, rng));
+            // A thin level still ends on its heaviest wave.
+            var heaviest = data.ListWaves.Select(x => x.ListSequences.SelectMany(q => q.ListEnemyAtSequence).Sum(e => health[e.EnemyID])).DefaultIfEmpty(0).Max();
+            while (climax && spawn.Sum(id => health[id]) < heaviest)
+            {
+                spawn.AddRange(Fill(level, hard, climax, 1f, health, rng));
+            }
             // The field opens lane by lane: the starting gold buys units for the first lanes, each later wave adds one.
             var open = Math.Min(lanes, Math.Max(1, gold / Math.Max(1, openerPrice)) + w);
             data.ListWaves.Add(MakeWave(level, hard, w, climax, spawn, newcomer is not null && w == 1, lanes, open, health, rng));

@@ -20,6 +20,9 @@ public sealed record LaunchOptions
 
     public bool Hard { get; init; }
 
+    /// <summary>The console also shows the game's information lines, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Quit after this many rendered frames, stepping exactly once per frame.</summary>
     public int? Frames { get; init; }
 
@@ -61,9 +64,11 @@ public static class CommandLine
 
           --data-dir DIR     where settings and logs live (default: the local application data folder, Palisade/)
           --config FILE      service addresses and switches (JSON)
-          --scene NAME       first scene: "FirstMenu" (default), "Menu" or "Play"
-          --level N          battle level for "Play" (N >= 1)
-          --hard             play the hard variant of the level
+          --scene NAME       first scene: "FirstMenu" (default), "Menu" or "Play" (any case)
+          --level N          battle level for "Play", 1 to the number of levels
+          --hard             play the hard variant of the level (with --scene Play)
+          --verbose          print every log line on the console (warnings and errors always show;
+                             the log file keeps every line either way)
           --frames N         quit after N rendered frames, one fixed step per frame (reproducible)
           --screenshot FILE  save the last frame as a 1280x720 PNG
           --input FILE       replay a script, one action per line (frames count from 0, the first frame):
@@ -76,7 +81,10 @@ public static class CommandLine
         Exit codes: 0 normal end, 1 unexpected failure, 2 bad command line, config, input script or scene.
         """;
 
-    private static readonly string[] Flags = ["--hard", "--help", "-h"];
+    private static readonly string[] Flags = ["--hard", "--verbose", "--help", "-h"];
+
+    /// <summary>The scenes a run can start in, as the game names them.</summary>
+    public static readonly IReadOnlyList<string> Scenes = ["FirstMenu", "Menu", "Play"];
 
     private static readonly string[] Valued = ["--data-dir", "--config", "--scene", "--level", "--frames", "--screenshot", "--input"];
 
@@ -147,6 +155,9 @@ public static class CommandLine
             }
         }
 
+        var scene = values.GetValueOrDefault("--scene") ?? LaunchOptions.DefaultScene;
+        // Any case names a known scene; an unknown name goes on to the game, which lists the scenes it has.
+        scene = Scenes.FirstOrDefault(known => string.Equals(known, scene, StringComparison.OrdinalIgnoreCase)) ?? scene;
         int? level = null, frames = null;
         if (values.TryGetValue("--level", out var l))
         {
@@ -165,13 +176,22 @@ public static class CommandLine
             frames = n;
         }
 
+        foreach (var battleOnly in new[] { "--level", "--hard" })
+        {
+            if ((values.ContainsKey(battleOnly) || flags.Contains(battleOnly)) && scene != "Play")
+            {
+                return CommandLineResult.Fail($"{battleOnly} chooses a battle and needs --scene Play, not '{scene}'");
+            }
+        }
+
         return new CommandLineResult(new LaunchOptions
         {
             DataDir = Path.GetFullPath(values.GetValueOrDefault("--data-dir") ?? defaultDataDir ?? DefaultDataDir()),
             ConfigFile = values.GetValueOrDefault("--config"),
-            Scene = values.GetValueOrDefault("--scene") ?? LaunchOptions.DefaultScene,
+            Scene = scene,
             Level = level,
             Hard = flags.Contains("--hard"),
+            Verbose = flags.Contains("--verbose"),
             Frames = frames,
             Screenshot = values.GetValueOrDefault("--screenshot"),
             InputFile = values.GetValueOrDefault("--input"),

@@ -61,13 +61,40 @@ public sealed class HostConfig
         return new HostConfig(file, obj);
     }
 
-    /// <summary>A string at a dotted path ("payCenter.baseUrl"); null when absent or not a string.</summary>
-    public string? GetString(string path) =>
-        Find(path) is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+    /// <summary>
+    /// A string at a dotted path ("payCenter.baseUrl"); null when absent (or null). A value of another type is
+    /// a mistake in the file, refused with its key rather than quietly read as "not configured".
+    /// </summary>
+    public string? GetString(string path) => TryGet<string>(path, "a string", out var s) ? s : null;
 
-    /// <summary>A boolean at a dotted path; null when absent or not a boolean.</summary>
-    public bool? GetBool(string path) =>
-        Find(path) is JsonValue v && v.TryGetValue<bool>(out var b) ? b : null;
+    /// <summary>A boolean at a dotted path; null when absent (or null); another type is refused with its key.</summary>
+    public bool? GetBool(string path) => TryGet<bool>(path, "true or false", out var b) ? b : null;
+
+    /// <summary>False when the path is absent; the value when it has type <typeparamref name="T"/>; else refused.</summary>
+    private bool TryGet<T>(string path, string expected, out T? value)
+    {
+        value = default;
+        var node = Find(path);
+        if (node is null)
+        {
+            return false;
+        }
+        if (node is JsonValue v && v.TryGetValue<T>(out var found))
+        {
+            value = found;
+            return true;
+        }
+        var kind = node.GetValueKind() switch
+        {
+            JsonValueKind.Number => "a number",
+            JsonValueKind.String => "a string",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "a list",
+            _ => "another kind of value",
+        };
+        throw new HostConfigException($"Config file '{FilePath ?? "(built-in)"}': \"{path}\" must be {expected}, not {kind} ({node.ToJsonString()})");
+    }
 
     private JsonNode? Find(string path)
     {

@@ -33,12 +33,22 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
-        var console = new ConsoleLogSink();
+        if (NoDisplay(options) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Palisade: {noDisplay}");
+            return ExitFailure;
+        }
+        // Progress that cannot be saved would be lost without a word: refuse the folder before anything runs.
+        if (DataDirProblem(options.DataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"Palisade: {problem}");
+            return ExitUsage;
+        }
+        var console = new ConsoleFilterSink(new ConsoleLogSink(), options.Verbose);
         FileLogSink? file = null;
         var logFile = Path.Combine(options.DataDir, "logs", "palisade.log");
         try
         {
-            Directory.CreateDirectory(options.DataDir);
             file = new FileLogSink(logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -62,6 +72,63 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// Why no window can open, or null. Without a display the window would never show and the game would run
+    /// unseen for ever; a run with --frames ends by itself and may go on off screen.
+    /// </summary>
+    internal static string? NoDisplay(LaunchOptions options)
+    {
+        if (options.Frames is not null || !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland)
+            ? "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session, or under xvfb-run -a"
+            : null;
+    }
+
+    /// <summary>Why settings could not be kept in <paramref name="dir"/>, or null once the folder exists and takes a file.</summary>
+    internal static string? DataDirProblem(string dir)
+    {
+        if (File.Exists(dir))
+        {
+            return $"--data-dir '{dir}' is a file, not a folder; settings and logs need a folder";
+        }
+        var probe = Path.Combine(dir, $".palisade-write-test-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--data-dir '{dir}' cannot be written ({e.Message}); progress would be lost";
+        }
+    }
+
+    /// <summary>The usage error for a level the level table does not hold, or null.</summary>
+    internal static string? LevelProblem(World world, LaunchOptions options)
+    {
+        if (options.Level is not { } level)
+        {
+            return null;
+        }
+        var table = GameTables.Read<LevelDataCollection>(world.Assets, GameTables.LevelTable).Table;
+        if (table is null)
+        {
+            // The table's own check reports what is wrong with it.
+            return null;
+        }
+        var count = (options.Hard ? table.ListLevelDataHard : table.ListLevelData).Count;
+        return level <= count
+            ? null
+            : $"--level {level} is not a{(options.Hard ? " hard" : "")} level; the {(options.Hard ? "hard" : "normal")} levels are 1 to {count}";
+    }
+
     private static int RunLogged(LaunchOptions options, ILogSink[] sinks, Log log, string? logFile)
     {
         log.Info($"Palisade {typeof(Program).Assembly.GetName().Version} starting");
@@ -81,6 +148,16 @@ public static class Program
         if (config.FilePath is { } configPath)
         {
             log.Info($"Config: {configPath}");
+        }
+        Palisade.Game.LaunchOptions launch;
+        try
+        {
+            launch = options.ToGame(config);
+        }
+        catch (HostConfigException e)
+        {
+            log.Error(e.Message);
+            return ExitUsage;
         }
 
         InputScript? script = null;
@@ -115,7 +192,13 @@ public static class Program
             Audio = audio,
             ContentAssemblies = [typeof(FirstMenuScene).Assembly],
         });
-        var launch = options.ToGame(config);
+        if (LevelProblem(world, options) is { } levelProblem)
+        {
+            log.Error(levelProblem);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
         var paymentProblems = launch.Payment.Validate();
         if (paymentProblems.Count > 0)
         {
@@ -125,7 +208,56 @@ public static class Program
             }
             return ExitUsage;
         }
-        log.Info("Config: " + launch.Payment);
+        Palisade.Sandbox.SandboxServer? sandbox = null;
+        if (launch.Payment.PayCenterUrl.Length == 0)
+        {
+            (sandbox, launch) = StartSandbox(options, launch, log);
+        }
+        try
+        {
+            return RunWorld(options, config, script, world, launch, log);
+        }
+        finally
+        {
+            sandbox?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// No payment service configured: the local sandbox stands in for both, on a free loopback port, with keys
+    /// made for this run and its orders in the game's data folder. A configured deployment never gets here.
+    /// </summary>
+    private static (Palisade.Sandbox.SandboxServer, Palisade.Game.LaunchOptions) StartSandbox(LaunchOptions options, Palisade.Game.LaunchOptions launch, Log log)
+    {
+        static string Key() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        var appKey = Key();
+        var secret = Key(); // 16 characters: also a usable AES key for the card helpers
+        var authKey = Key();
+        var dataDir = Path.Combine(options.DataDir, "sandbox");
+        var server = Palisade.Sandbox.SandboxServer.StartAsync(new Palisade.Sandbox.SandboxOptions
+        {
+            DataDir = dataDir,
+            AuthKey = authKey,
+            PayCenterAppKey = appKey,
+            PayCenterAppSecret = secret,
+        }).GetAwaiter().GetResult();
+        log.Info($"Payment: no payment configuration, so the local sandbox stands in at {server.BaseUrl} (data: {dataDir}); no real money moves");
+        var payment = launch.Payment with
+        {
+            PayCenterUrl = server.BaseUrl,
+            PayCenterAppKey = appKey,
+            PayCenterAppSecret = secret,
+            AuthKey = authKey,
+            IsPayCenter = true,
+            IsOpenMessageEncrypt = false,
+            MessageEncryptKey = "",
+        };
+        log.Info("Config: " + payment);
+        return (server, launch with { Payment = payment, PaymentSandbox = true });
+    }
+
+    private static int RunWorld(LaunchOptions options, HostConfig config, InputScript? script, World world, Palisade.Game.LaunchOptions launch, Log log)
+    {
         // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
         if (!GameBootstrap.Start(world, launch))
         {

@@ -3,7 +3,8 @@ using Microsoft.Extensions.Logging;
 using Palisade.Sandbox;
 
 // Runs the sandbox alone: dotnet run --project src/Palisade.Sandbox -- --port N --data-dir DIR
-// Keys come from the environment (PALISADE_AUTH_KEY, PALISADE_MESSAGE_ENCRYPT_KEY), never from the command line.
+// Keys come from the environment (PALISADE_AUTH_KEY, PALISADE_MESSAGE_ENCRYPT_KEY, PALISADE_PAYCENTER_APP_KEY,
+// PALISADE_PAYCENTER_APP_SECRET), never from the command line.
 var port = 0;
 string? dataDir = null;
 for (var i = 0; i < args.Length; i++)
@@ -40,6 +41,8 @@ await using var server = await SandboxServer.StartAsync(new SandboxOptions
     DataDir = Path.GetFullPath(dataDir),
     AuthKey = Environment.GetEnvironmentVariable("PALISADE_AUTH_KEY") ?? "",
     MessageEncryptKey = messageKey,
+    PayCenterAppKey = Environment.GetEnvironmentVariable("PALISADE_PAYCENTER_APP_KEY") ?? "",
+    PayCenterAppSecret = Environment.GetEnvironmentVariable("PALISADE_PAYCENTER_APP_SECRET") ?? "",
 }, logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
 Console.WriteLine($"Palisade sandbox listening on {server.BaseUrl} (data: {Path.GetFullPath(dataDir)})");
 var done = new TaskCompletionSource();

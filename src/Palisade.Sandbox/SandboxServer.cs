@@ -29,6 +29,12 @@ public sealed record SandboxOptions
 
     /// <summary>How far a request's time stamp may be from the sandbox's clock.</summary>
     public int TimestampWindowSeconds { get; init; } = 300;
+
+    /// <summary>The payment centre's app key the client must send.</summary>
+    public string PayCenterAppKey { get; init; } = "";
+
+    /// <summary>The payment centre's signing secret; empty means signatures cover the parameters alone.</summary>
+    public string PayCenterAppSecret { get; init; } = "";
 }
 
 /// <summary>
@@ -36,7 +42,7 @@ public sealed record SandboxOptions
 /// form encodings, JSON and encrypted bodies, answers compressed when asked, keeps orders and charges in
 /// SQLite, and fails on purpose per path when told to.
 /// </summary>
-public sealed class SandboxServer : IAsyncDisposable
+public sealed partial class SandboxServer : IAsyncDisposable
 {
     public const int CodeOk = 0;
     public const int CodeServerError = 1000;
@@ -56,7 +62,10 @@ public sealed class SandboxServer : IAsyncDisposable
         this.app = app;
         this.options = options;
         Store = store;
+        PayCenter = new PayCenterStore(options.DataDir);
     }
+
+    public PayCenterStore PayCenter { get; }
 
     public FaultTable Faults { get; } = new();
 
@@ -75,6 +84,8 @@ public sealed class SandboxServer : IAsyncDisposable
         logging?.Invoke(builder.Logging);
         var app = builder.Build();
         var server = new SandboxServer(app, options, new ChargeStore(options.DataDir));
+        // The payment centre first: its paths sit below the game server's prefix.
+        server.MapPayCenter(app);
         app.MapMethods("/api/{**path}", ["GET", "POST"], server.HandleApi);
         app.MapPost("/sandbox/faults", (Delegate)server.HandleFault);
         app.MapGet("/sandbox/checkout/{orderId}", (string orderId) => Results.Content(CheckoutPage(orderId), "text/html"));

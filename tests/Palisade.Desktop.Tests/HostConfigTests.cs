@@ -17,7 +17,8 @@ public class HostConfigTests
         Assert.Equal("http://127.0.0.1:5080", config.GetString("payCenter.baseUrl"));
         Assert.True(config.GetBool("payCenter.enabled"));
         Assert.Equal("test", config.GetString("name"));
-        Assert.Null(config.GetString("payCenter.enabled")); // wrong type reads as absent
+        // A value of the wrong type is refused, naming its key, instead of reading as absent.
+        Assert.Contains("\"payCenter.enabled\" must be a string, not true or false", Assert.Throws<HostConfigException>(() => config.GetString("payCenter.enabled")).Message, StringComparison.Ordinal);
         Assert.Null(config.GetString("payCenter.missing.deeper"));
         Assert.Null(config.GetBool("name.inner"));
     }

@@ -227,4 +227,23 @@ public sealed class AudioTests
 
         public void StopAll() { }
     }
+
+    [Theory]
+    [InlineData(1000, 0.5)]
+    [InlineData(50, 3.0)]
+    public void The_silent_backend_lets_finished_voices_go_without_being_asked(int sounds, double gap)
+    {
+        var (world, backend, _) = Create();
+        var sound = SpawnSource(world);
+
+        for (var i = 0; i < sounds; i++)
+        {
+            sound.PlayOneShot(Click);
+            world.RunFor(gap);
+        }
+
+        // A one-second click every `gap` seconds: at most two can overlap, whatever the count.
+        Assert.InRange(backend.HeldCount, 1, 2);
+        Assert.Equal(sounds, backend.StartedCount);
+    }
 }

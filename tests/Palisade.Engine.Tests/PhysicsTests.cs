@@ -40,6 +40,25 @@ public class PhysicsTests
         }
     }
 
+    [Fact]
+    public void A_heap_of_shapes_nobody_listens_to_makes_no_contacts_and_a_listener_in_it_hears_each_one()
+    {
+        var (world, _) = NewWorld();
+        for (var i = 0; i < 50; i++)
+        {
+            world.Spawn(Box("Coin" + i, 0.01f * i, trigger: true));
+        }
+        world.Steps(2);
+        Assert.Equal(0, world.Physics.ContactCount); // 1,225 overlapping pairs, none of them heard
+
+        var journal = new List<string>();
+        world.Spawn(Box("Listener", 0.2f, trigger: true).With(new ContactLog(journal)));
+        world.Step();
+        Assert.Equal(50, world.Physics.ContactCount);
+        Assert.Equal(50, journal.Count);
+        Assert.All(journal, line => Assert.StartsWith("Listener+Coin", line, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(false, false, "+C:", "-C:")]
     [InlineData(true, false, "+", "-")]

@@ -19,6 +19,12 @@ public sealed class PlatformTests
     [InlineData("/usr/bin/xterm")]
     [InlineData("market://details?id=x")]
     [InlineData("mailto:")]
+    [InlineData("mailto:?subject=hi")]
+    [InlineData("mailto:help@example.com?subject=x&attach=/home/me/.ssh/id_rsa")]
+    [InlineData("mailto:help@example.com?cc=other@example.com")]
+    [InlineData("mailto:help%25x@example.com")]
+    [InlineData("mailto:a@b.com,c@d.com")]
+    [InlineData("mailto:not-an-address")]
     [InlineData("http://")]
     [InlineData("")]
     [InlineData("   ")]
@@ -51,6 +57,35 @@ public sealed class PlatformTests
         Assert.Empty(psi.Arguments);
         var expectedProgram = OperatingSystem.IsWindows() ? "rundll32" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         Assert.Equal(expectedProgram, psi.FileName);
+    }
+
+    [Theory]
+    [InlineData(2048, true)]
+    [InlineData(2049, false)]
+    [InlineData(70_019, false)]
+    public void Links_longer_than_the_cap_are_refused(int length, bool opens)
+    {
+        var url = "https://example.com/?q=";
+        url += new string('a', length - url.Length);
+        var opener = new RecordingUrlOpener();
+
+        Assert.Equal(opens, opener.Open(url));
+    }
+
+    [Theory]
+    [InlineData("help@example.com", true)]
+    [InlineData("first.last+games@mail.example.co.uk", true)]
+    [InlineData("help%40x@example.com", false)]
+    [InlineData("help@example", false)]
+    [InlineData("@example.com", false)]
+    [InlineData("a@b@example.com", false)]
+    [InlineData("help@exa mple.com", false)]
+    [InlineData("help@example.com?cc=x@y.com", false)]
+    [InlineData("help@-example.com", false)]
+    [InlineData("", false)]
+    public void A_mail_address_is_one_plain_address(string address, bool valid)
+    {
+        Assert.Equal(valid, UrlPolicy.IsMailAddress(address));
     }
 
     [Fact]
@@ -473,5 +508,25 @@ internal static class Multipart
             fields.Add((name, value));
         }
         return fields;
+    }
+}
+
+public sealed class LogHomeTests
+{
+    [Theory]
+    [InlineData("Data folder: /home/alice/.local/share/Palisade", "Data folder: ~/.local/share/Palisade")]
+    [InlineData("Settings loaded from '/home/alice/p/settings.json' (3 keys)", "Settings loaded from '~/p/settings.json' (3 keys)")]
+    [InlineData("cwd /home/alice", "cwd ~")]
+    [InlineData("another user: /home/alice2/x", "another user: /home/alice2/x")]
+    [InlineData("not a path: x/home/alice/y", "not a path: x/home/alice/y")]
+    [InlineData("/tmp/palisade/settings.json", "/tmp/palisade/settings.json")]
+    public void Paths_in_the_home_folder_are_logged_relative_to_it(string line, string logged)
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log(sink) { Home = "/home/alice" };
+
+        log.Info(line);
+
+        Assert.Equal(logged, Assert.Single(sink.Lines).Message);
     }
 }

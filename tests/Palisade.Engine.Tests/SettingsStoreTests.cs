@@ -112,7 +112,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "garbage", [0x00, 0xFF, 0x13, 0x37, (byte)'x'] },
         { "truncated", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"Gem\":2") },
         { "empty", [] },
-        { "wrong type", Encoding.UTF8.GetBytes("{\"ints\":{\"Gem\":\"two\"}}") },
+        { "ints not an object", Encoding.UTF8.GetBytes("[{\"ints\":1}]") },
         { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
     };
 
@@ -213,5 +213,105 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(s.IsPersistent);
         Assert.Equal(5, s.GetInt("Gem"));
         Assert.Null(s.FilePath);
+    }
+
+    /// <summary>A hand-edited file: what it holds, the key read from it and its value (null: absent), the key the log must name, whether an entry is dropped.</summary>
+    public static TheoryData<string, string, string, int?, string, bool> HandEdited => new()
+    {
+        { "text for a number", """{"version":1,"ints":{"Gem":"abc","Star":40}}""", "Star", 40, "Gem", true },
+        { "a fraction", """{"version":1,"ints":{"Gem":12.5,"Star":40}}""", "Gem", null, "Gem", true },
+        { "past 32 bits", """{"version":1,"ints":{"Gem":4294967296,"Star":40}}""", "Star", 40, "Gem", true },
+        { "true for a number", """{"version":1,"ints":{"Gem":true,"Star":40}}""", "Star", 40, "Gem", true },
+        { "a number for text", """{"version":1,"ints":{"Star":40},"strings":{"Palisade_UserId":7}}""", "Star", 40, "Palisade_UserId", true },
+        { "a number as text", """{"version":1,"ints":{},"strings":{"Star":"500"}}""", "Star", 500, "Star", false },
+        { "a list for a section", """{"version":1,"ints":[1,2],"strings":{"Palisade_UserId":"u"}}""", "Gem", null, "ints", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandEdited))]
+    public void A_wrong_typed_entry_is_dropped_with_its_key_and_the_rest_is_kept(string label, string json, string key, int? value, string named, bool dropped)
+    {
+        _ = label;
+        SaveTwoGenerations();
+        var goodBackup = File.ReadAllBytes(BakFile);
+        File.WriteAllText(MainFile, json);
+
+        var (s, log) = Open();
+
+        Assert.Equal(value ?? -1, s.GetInt(key, -1));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{named}'", StringComparison.Ordinal)
+            || l.Message.Contains($"\"{named}\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("EMPTY", StringComparison.Ordinal));
+
+        // The partly read file must not push the last whole copy out of the backup.
+        s.SetInt("Energy", 3);
+        Assert.True(s.Save());
+        Assert.Equal(dropped, goodBackup.SequenceEqual(File.ReadAllBytes(BakFile)));
+        s.SetInt("Energy", 4);
+        Assert.True(s.Save());
+        var (reopened, _) = Open();
+        Assert.Equal(value ?? -1, reopened.GetInt(key, -1));
+        Assert.Equal(4, reopened.GetInt("Energy"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_and_unknown_sections_survive_a_save()
+    {
+        var text = """{"version":1,"ints":{"Gem":7},"strings":{},"cloud":{"slot":2,"tags":["a"]}}""";
+        File.WriteAllBytes(MainFile, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)]);
+
+        var (s, log) = Open();
+        Assert.Equal(7, s.GetInt("Gem"));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        s.SetInt("Gem", 8);
+        Assert.True(s.Save());
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(MainFile));
+        Assert.Equal(8, doc.RootElement.GetProperty("ints").GetProperty("Gem").GetInt32());
+        Assert.Equal("""{"slot":2,"tags":["a"]}""", doc.RootElement.GetProperty("cloud").GetRawText());
+    }
+
+    [Theory]
+    [InlineData("""{"version":2,"ints":{"Gem":7}}""")]
+    [InlineData("""{"version":"next","ints":{"Gem":7}}""")]
+    public void A_file_from_a_newer_version_is_read_but_never_overwritten(string text)
+    {
+        File.WriteAllText(MainFile, text);
+
+        var (s, log) = Open();
+        Assert.Equal(7, s.GetInt("Gem"));
+        Assert.True(s.IsSaveBlocked);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("does not save", StringComparison.Ordinal));
+        s.SetInt("Gem", 9);
+
+        Assert.False(s.Save());
+        Assert.Equal(text, File.ReadAllText(MainFile));
+        Assert.False(File.Exists(BakFile));
+    }
+
+    [Fact]
+    public void Writes_inside_a_commit_reach_the_disk_together_at_its_end()
+    {
+        SaveTwoGenerations();
+        var (s, _) = Open();
+        var before = File.ReadAllBytes(MainFile);
+
+        using (s.BeginCommit())
+        {
+            s.SetInt("Gem", 10);
+            Assert.True(s.Save());
+            using (s.BeginCommit())
+            {
+                s.SetInt("Star", 20);
+                s.Save();
+            }
+            // Nested scopes commit with the outermost one.
+            Assert.Equal(before, File.ReadAllBytes(MainFile));
+        }
+
+        var (reopened, _) = Open();
+        Assert.Equal(10, reopened.GetInt("Gem"));
+        Assert.Equal(20, reopened.GetInt("Star"));
+        Assert.Equal(2, GemIn(BakFile));
     }
 }

@@ -370,12 +370,13 @@ public class DialogTests
     }
 
     [Fact]
-    public void The_dialog_root_and_open_dialogs_outlive_a_scene_change_and_the_next_controller_rebinds_them()
+    public void The_dialog_root_outlives_a_scene_change_and_the_next_controller_closes_the_dialogs_left_on_it()
     {
         var f = new UiFixture();
         var root = UIController.Dialog.root!;
         var first = f.Ui;
-        var dialog = f.Show();
+        var ran = 0;
+        var dialog = f.Show(onCloseComplete: () => ran++);
         f.Settle();
         f.RegisterScene("Other");
         f.World.LoadScene("Other");
@@ -384,12 +385,18 @@ public class DialogTests
         Assert.NotSame(first, Master.UI);
         Assert.Same(root, UIController.Dialog.root);
         Assert.Single(f.World.Objects, o => o.Name == UIController.DialogRootName);
-        Assert.True(dialog.Alive());
-        Assert.Equal([dialog], UIController.Dialog.listDialogShowing);
-        // The new controller closes what the old one opened.
-        dialog.GetComponent<TestDialog>()!.Close();
-        f.Settle();
+        // Left on the stack, the dialog would be unseen under an inactive root and block the new scene.
         Assert.False(dialog.Alive());
+        Assert.Empty(UIController.Dialog.listDialogShowing);
+        Assert.False(root.ActiveSelf);
+        Assert.Equal(0, ran);
+        // The new controller opens and closes its own dialogs on the same root.
+        var next = f.Show();
+        f.Settle();
+        Assert.True(root.ActiveSelf);
+        next.GetComponent<TestDialog>()!.Close();
+        f.Settle();
+        Assert.False(next.Alive());
         Assert.False(root.ActiveSelf);
     }
 

@@ -11,7 +11,7 @@ public sealed class GameTestWorld : IDisposable
 {
     private readonly bool ownsDataDir;
 
-    public GameTestWorld(string? assetsRoot = null, string? dataDir = null)
+    public GameTestWorld(string? assetsRoot = null, string? dataDir = null, IAudioBackend? audio = null)
     {
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("palisade-test-").FullName;
@@ -22,6 +22,7 @@ public sealed class GameTestWorld : IDisposable
             AssetsRoot = AssetsRoot,
             DataDir = DataDir,
             LogSinks = [Log],
+            Audio = audio,
             ContentAssemblies = [typeof(Master).Assembly],
             RandomSeed = Seed,
         });

@@ -203,3 +203,61 @@ public class HudTests
         Assert.Null(b.World.Find("LevelTitle"));
     }
 }
+
+public class HardBattleHudTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hud_marks_a_hard_battle(bool hard)
+    {
+        using var b = new BattleWorld(BattleWorld.Record(2, 4, BattleWorld.Wave(BattleWorld.Seq(1000, 1))), levelNumber: 7, hard: hard);
+        b.World.Step();
+        var badge = Master.GetChildByName(Master.UIGameplay!.uiRoot, UIControllerGameplay.hardBadgeName)!;
+        Assert.Equal(hard, badge.ActiveInHierarchy);
+        Assert.Equal("Level 7", Master.GetChildByName(Master.UIGameplay.uiRoot, "LevelIndexLabel")!.GetComponent<UiLabel>()!.Text);
+    }
+}
+
+public class FieldShakeTests
+{
+    /// <summary>Which cameras, how far → the field shakes as one, the HUD stays, no edge shows, all rest again.</summary>
+    [Theory]
+    [InlineData(1, 3f)]
+    [InlineData(5, 3f)]
+    [InlineData(5, 8f)]
+    public void A_shake_moves_the_field_only_never_past_its_edge_and_ends_at_rest(int cameras, float amount)
+    {
+        using var b = new BattleWorld(BattleWorld.Record(2, 4, BattleWorld.Wave(BattleWorld.Seq(1000, 1))));
+        var field = Master.Gameplay!.camera!;
+        var picture = Master.Background!.camera!;
+        var hud = Master.UIGameplay!.camera!;
+        var rest = (field.Transform.Position, picture.Transform.Position, hud.Transform.Position, field.OrthographicSize);
+
+        Master.Effect!.ShakeCamera(cameras, 0.3f, amount, 1);
+        var moved = false;
+        for (var i = 0; i < 15; i++)
+        {
+            b.World.Step();
+            Assert.Equal(rest.Item3, hud.Transform.Position);
+            var offset = field.Transform.Position - rest.Item1;
+            moved |= offset.LengthSquared() > 0;
+            // What the field camera shows stays inside the screen-sized field it rests on.
+            var halfHeight = field.OrthographicSize;
+            var halfWidth = halfHeight * Camera.DesignWidth / Camera.DesignHeight;
+            Assert.True(MathF.Abs(offset.X) + halfWidth <= 6.4f + 1e-4f, $"x {offset.X} with half width {halfWidth}");
+            Assert.True(MathF.Abs(offset.Y) + halfHeight <= 3.6f + 1e-4f, $"y {offset.Y} with half height {halfHeight}");
+            if (cameras == 5)
+            {
+                Assert.Equal(offset, picture.Transform.Position - rest.Item2);
+            }
+            else
+            {
+                Assert.Equal(rest.Item2, picture.Transform.Position);
+            }
+        }
+        Assert.True(moved);
+        b.World.RunFor(1);
+        Assert.Equal((rest.Item1, rest.Item2, rest.Item3, rest.Item4), (field.Transform.Position, picture.Transform.Position, hud.Transform.Position, field.OrthographicSize));
+    }
+}

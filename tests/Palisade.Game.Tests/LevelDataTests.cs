@@ -73,6 +73,33 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal((40, 0, 1), (levels.totalLevel, levels.lastLevel, levels.currentLevel));
     }
 
+    [Fact]
+    public void The_table_parsed_once_is_handed_out_whole_and_as_each_readers_own_copy()
+    {
+        var first = SpawnLevels().levelDataCollection;
+        using var other = new GameTestWorld(assets.Root);
+        var second = other.World.Spawn(DataTemplates.LevelData()).GetComponent<LevelDataController>()!.levelDataCollection;
+
+        // Everything the file holds survives the copy: the copy writes back as a fresh parse does.
+        var fresh = GameTables.Parse<LevelDataCollection>(Levels, "LevelData.xml").Table!;
+        fresh.ListLevelData.ForEach(l => l.LevelIndex = fresh.ListLevelData.IndexOf(l) + 1);
+        fresh.ListLevelDataHard.ForEach(l => l.LevelIndex = fresh.ListLevelDataHard.IndexOf(l) + 1);
+        Assert.Equal(Xml(fresh), Xml(second));
+
+        // A battle changing its records changes nobody else's.
+        first.ListLevelData[0].InitialGold = 9999;
+        first.ListLevelData[0].ListWaves[0].ListSequences[0].ListEnemyAtSequence[0].Lane = 9;
+        Assert.Equal(200, second.ListLevelData[0].InitialGold);
+        Assert.Equal(1, second.ListLevelData[0].ListWaves[0].ListSequences[0].ListEnemyAtSequence[0].Lane);
+    }
+
+    private static string Xml(LevelDataCollection table)
+    {
+        using var writer = new StringWriter();
+        new System.Xml.Serialization.XmlSerializer(typeof(LevelDataCollection)).Serialize(writer, table);
+        return writer.ToString();
+    }
+
     [Theory]
     [InlineData(false, 1, 200)]
     [InlineData(false, 2, 250)]

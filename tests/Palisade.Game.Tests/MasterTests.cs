@@ -211,3 +211,62 @@ public class MasterTests
         }
     }
 }
+
+/// <summary>The growth formula stops once its value has settled; its results must stay those of the plain loop.</summary>
+public class GrowthFormulaTests
+{
+    private static float Plain(float value, int times, float percent)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            value += value * percent / 100f;
+        }
+        return MathF.Round(value * 10f, MidpointRounding.ToEven) / 10f;
+    }
+
+    /// <summary>Every percentage the game grows by, and the quest table's kind of values.</summary>
+    public static TheoryData<float> GamePercentages => new() { 0.1f, 1.5f, 3.5f, 5f, 7f, 8f, 10f, 12f, 20f, 50f, 90f, 100f, 0f };
+
+    private static readonly float[] Starts = [0f, 0.1f, 1f, 2f, 5f, 10f, 15f, 20f, 25f, 30f, 40f, 60f, 150f, 1200f, 4500f, 1e30f, float.MaxValue, -3f];
+
+    [Theory]
+    [MemberData(nameof(GamePercentages))]
+    public void Every_count_up_to_settling_gives_the_plain_loops_result_bit_for_bit(float percent)
+    {
+        foreach (var start in Starts)
+        {
+            var value = start;
+            for (var times = 0; times <= 2500; times++)
+            {
+                var expected = MathF.Round(value * 10f, MidpointRounding.ToEven) / 10f;
+                var actual = Master.IncreaseValues(start, times, percent);
+                Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual),
+                    $"IncreaseValues({start}, {times}, {percent}) = {actual}, the plain loop gives {expected}");
+                value += value * percent / 100f;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(100f, 20f)]
+    [InlineData(1f, 0.1f)]
+    [InlineData(150f, 100f)]
+    [InlineData(0.5f, 3.5f)]
+    [InlineData(10f, 0f)]
+    public void A_stored_count_of_int_max_gives_what_the_loop_settles_on(float start, float percent)
+    {
+        // 300,000 steps settle every one of these (0.1 % growth needs about 88,000 from 1 to infinity).
+        Assert.Equal(Plain(start, 300_000, percent), Master.IncreaseValues(start, int.MaxValue, percent));
+    }
+
+    [Theory]
+    [InlineData(3f, 5, -200f)]
+    [InlineData(3f, 6, -200f)]
+    [InlineData(3f, 1_000_001, -200f)]
+    [InlineData(3f, 1_000_000, -200f)]
+    [InlineData(7f, 9, -100f)]
+    public void A_value_that_flips_between_two_keeps_the_parity_of_the_count(float start, int times, float percent)
+    {
+        Assert.Equal(Plain(start, times, percent), Master.IncreaseValues(start, times, percent));
+    }
+}

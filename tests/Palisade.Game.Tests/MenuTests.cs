@@ -176,10 +176,15 @@ public class MenuTests
         Assert.True(first.ActiveInHierarchy);
         Assert.Equal(LevelButton.BackgroundActive, first.FindByName("BG")!.GetComponent<UiTexture>()!.TexturePath);
         Assert.Equal(LevelButton.StarsFolder + "0", first.FindByName("Star")!.GetComponent<UiTexture>()!.TexturePath);
+        Assert.False(first.FindByName("Lock")!.ActiveSelf);
         foreach (var slot in slots.Skip(1))
         {
+            // The road ahead shows as locked nodes that take no touch.
             var button = slot.Transform.Children[0].GameObject;
-            Assert.False(button.ActiveSelf);
+            Assert.True(button.ActiveInHierarchy);
+            Assert.Equal(LevelButton.BackgroundInactive, button.FindByName("BG")!.GetComponent<UiTexture>()!.TexturePath);
+            Assert.True(button.FindByName("Lock")!.ActiveSelf);
+            Assert.False(button.FindByName("Star")!.ActiveSelf);
             Assert.Empty(button.GetComponentsInChildren<Collider2D>(includeInactive: true));
             Assert.Empty(button.GetComponentsInChildren<UiButton>(includeInactive: true));
         }
@@ -521,5 +526,72 @@ public class MenuTests
         m.Click("Button_Exit");
         m.Settle();
         Assert.NotNull(m.OpenDialog(UIController.Dialog.ListDialogs.ExitGameDialog));
+    }
+}
+
+public class TopBarAmountTests
+{
+    /// <summary>Stars held → what the top bar's star box shows; gems the same.</summary>
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(150, "150")]
+    [InlineData(999_999, "999999")]
+    [InlineData(1_000_000, "1M")]
+    [InlineData(1_234_567, "1.23M")]
+    [InlineData(12_399_999, "12.3M")]
+    [InlineData(123_456_789, "123M")]
+    [InlineData(1_999_999_999, "1.99B")]
+    [InlineData(int.MaxValue, "2.14B")]
+    public void Large_balances_are_cut_short_to_fit_their_box(int amount, string shown)
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, new() { ["Star"] = amount, ["Gem"] = amount, ["Energy"] = 5 });
+        m.World.RunFor(0.5);
+        Assert.Equal(shown, Master.GetChildByName(m.Menu.uiRoot, "StarLabel")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(shown, Master.GetChildByName(m.Menu.uiRoot, "GemLabel")!.GetComponent<UiLabel>()!.Text);
+    }
+}
+
+public class MapRoadTests
+{
+    /// <summary>Tapping a locked node of the road does nothing: no level select opens, the map is not moved.</summary>
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(0, 6)]
+    [InlineData(4, 6)]
+    public void A_locked_level_on_the_road_takes_no_touch(int lastLevel, int level)
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, new() { [LevelDataController.lastLevelKey] = lastLevel, ["Energy"] = 5, ["isTutorialDone_0"] = 1 });
+        m.World.RunFor(1);
+        var node = m.World.Find("LevelSelect_" + level)!;
+        Assert.True(node.ActiveInHierarchy);
+        var at = MenuLayout.MapSlot(level) + new System.Numerics.Vector2(MenuLayout.MapMaxX, 0) + new System.Numerics.Vector2(640, 360);
+        m.World.Input.PointerPressed(at);
+        m.World.Step();
+        m.World.Input.PointerReleased(at);
+        m.World.RunFor(1);
+        Assert.Empty(UIController.Dialog.listDialogShowing);
+    }
+
+    /// <summary>Map position → the stage signs shown: only ever whole ones, never behind the bottom row of buttons.</summary>
+    [Theory]
+    [InlineData(MenuLayout.MapMaxX, new[] { true, false, false })]
+    [InlineData(-1100f, new[] { false, true, false })]
+    [InlineData(-1330f, new[] { false, false, true })]
+    [InlineData(MenuLayout.MapMinX, new[] { false, false, true })]
+    public void Stage_signs_show_whole_or_not_at_all(float mapX, bool[] shown)
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, new() { ["Energy"] = 5, ["isTutorialDone_0"] = 1 });
+        m.World.RunFor(1);
+        m.MapPanel.Transform.LocalPosition = new System.Numerics.Vector3(mapX, 0, 0);
+        m.World.Step();
+        for (var stage = 1; stage <= 3; stage++)
+        {
+            var sign = m.World.Find("Stage_" + stage)!;
+            Assert.True(shown[stage - 1] == sign.GetComponent<MapSign>()!.IsShowing, $"stage {stage} at x {sign.Transform.Position.X}");
+            // Post and all, the sign stands above the bottom row of buttons.
+            var board = sign.FindByName("Board")!.GetComponent<UiSprite>()!;
+            var bottom = sign.Transform.Position.Y * 100 - board.Size.Y / 2;
+            Assert.True(bottom >= MenuLayout.NavRowY + 38, $"stage {stage} reaches down to {bottom}");
+        }
     }
 }

@@ -67,6 +67,23 @@ public sealed class QuestDataTests : IDisposable
         return go.GetComponent<QuestDataController>()!;
     }
 
+    [Fact]
+    public void Collecting_a_quest_pays_once_even_when_tapped_twice_and_reaches_the_disk_whole()
+    {
+        Settings.SetInt("CurrentProgressValueQuest_01", 120);
+        var quests = SpawnQuests();
+        var stats = PlayerFixture.SpawnStats(game.World);
+
+        Assert.True(quests.CollectReward("01"));
+        Assert.False(quests.CollectReward("01"));
+
+        Assert.Equal((4, 200), (stats.Gem, stats.Star));
+        Assert.Equal(1, QuestDataController.GetCurrentStep("01"));
+        Assert.True(game.Log.Contains(LogLevel.Warning, "not complete"));
+        var restarted = new SettingsStore(new Log(), game.DataDir);
+        Assert.Equal((4, 200, 1), (restarted.GetInt("Gem"), restarted.GetInt("Star"), restarted.GetInt("CurrentStepQuest_01")));
+    }
+
     [Theory]
     [InlineData(0, 100, 200, 4)]
     [InlineData(1, 150, 250, 5)]
@@ -339,7 +356,8 @@ public sealed class QuestTableValidationTests
     {
         var problems = QuestDataController.ValidateTable(text);
 
-        var problem = Assert.Single(problems);
+        // A misspelt element also leaves the real one missing; that is said separately.
+        var problem = Assert.Single(problems, p => p.Message != GameTables.MissingMessage && !p.Message.EndsWith(GameTables.MissingMessage, StringComparison.Ordinal));
         Assert.Equal("Data/Quests/QuestData.xml", problem.File);
         Assert.Equal(record, problem.Record);
         Assert.Equal(field, problem.Field);
@@ -351,7 +369,7 @@ public sealed class QuestTableValidationTests
     public void The_template_itself_is_a_valid_table() => Assert.Empty(QuestDataController.ValidateTable(Table()));
 
     [Theory]
-    [InlineData("<QuestDataCollection><Quests><Quest><QuestID>01</Quest></Quests></QuestDataCollection>", "line 1")]
+    [InlineData("<QuestDataCollection><Quests><Quest><QuestID>01</Quest></Quests></QuestDataCollection>", "line 1, column 50")]
     [InlineData("<QuestTable><Quests/></QuestTable>", "(root)")]
     [InlineData(null, "(table)")]
     public void Unreadable_quest_text_is_reported_with_where_it_fails(string? text, string record)

@@ -273,17 +273,31 @@ public class RewardDialogTests
         Assert.True(w.Log.Contains(LogLevel.Warning, "no level number"));
     }
 
-    [Fact]
-    public void Invite_friend_without_an_advert_component_keeps_the_dialog_open_and_grants_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Invite_friend_asks_the_advert_component_if_any_keeps_the_dialog_open_and_grants_nothing(bool withAdverts)
     {
         using var w = new RewardWorld(energy: 0, gems: 3);
+        if (!withAdverts)
+        {
+            GameObject.Destroy(Palisade.Game.Shop.AdSetting.instance!.GameObject);
+            w.Settle();
+        }
         var dialog = w.Open<FillEnergyDialog>(Names.FillEnergyDialog);
         Assert.True(RewardWorld.Button(dialog, "Button_InviteFriend").Click());
         w.Settle();
         Assert.True(dialog.Alive());
         Assert.False(dialog.IsClosing);
         Assert.Equal((0, 3), (w.Stats.Energy, w.Stats.Gem));
-        Assert.True(w.Log.Contains(LogLevel.Info, "no advert component"));
+        if (withAdverts)
+        {
+            Assert.Equal(FillEnergyDialog.inviteRewardAmount, Palisade.Game.Shop.AdSetting.instance!.lastRewardedCoin);
+        }
+        else
+        {
+            Assert.True(w.Log.Contains(LogLevel.Info, "no advert component"));
+        }
     }
 
     // ------------------------------------------------------------------ free reward
@@ -302,6 +316,24 @@ public class RewardDialogTests
         var get = RewardWorld.Child(dialog, "Button_GetRandomReward");
         Assert.True(get.GetComponent<UiButton>()!.IsEnabled);
         Assert.True(get.GetComponent<Collider2D>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_double_tap_on_get_pays_the_free_reward_once_and_stores_it_with_its_next_time()
+    {
+        using var w = new RewardWorld();
+        var dialog = w.Open<FreeRewardDialog>(Names.FreeRewardDialog);
+        var (gems, stars) = (dialog.currentRandomReward[0], dialog.currentRandomReward[1]);
+        var get = RewardWorld.Child(dialog, "Button_GetRandomReward");
+
+        w.Tap(get);
+        w.Tap(get);
+        w.Settle();
+
+        Assert.Equal((gems, stars), (w.Stats.Gem, w.Stats.Star));
+        var stored = new SettingsStore(new Log(), w.World.Settings.FilePath is { } f ? Path.GetDirectoryName(f) : null);
+        Assert.Equal((gems, stars), (stored.GetInt("Gem"), stored.GetInt("Star")));
+        Assert.NotEqual("", stored.GetString("DateTimeGetReward"));
     }
 
     [Fact]
@@ -378,6 +410,7 @@ public class RewardDialogTests
     public void The_share_button_only_closes()
     {
         using var w = new RewardWorld(gems: 10);
+        w.World.Platform.Share = new RecordingShare();
         var stars = w.Stats.Star;
         var dialog = w.Open<FreeRewardDialog>(Names.FreeRewardDialog);
         Assert.True(RewardWorld.Button(dialog, "Button_ShareFacebook").Click());
@@ -393,6 +426,7 @@ public class RewardDialogTests
     public void A_share_taken_today_shows_its_title_instead_of_the_amounts_and_takes_no_press()
     {
         using var w = new RewardWorld();
+        w.World.Platform.Share = new RecordingShare();
         FreeRewardController.SetDatTimeGetShareFacebookReward();
         var dialog = w.Open<FreeRewardDialog>(Names.FreeRewardDialog);
         var share = RewardWorld.Child(dialog, "ShareFacebookReward");
@@ -487,5 +521,68 @@ public class RewardDialogTests
         Assert.True(w.Log.Contains(LogLevel.Warning, "no store link"));
         Assert.Equal(1, w.World.Settings.GetInt("isClickedRating"));
         Assert.False(dialog.Alive());
+    }
+}
+
+/// <summary>A share target that only remembers what it was given.</summary>
+internal sealed class RecordingShare : IShareTarget
+{
+    public List<string> Shared { get; } = [];
+
+    public void Share(string text) => Shared.Add(text);
+}
+
+/// <summary>The share reward on the real home scene, with and without something to share to.</summary>
+public class ShareRewardTests
+{
+    /// <summary>Share target, timed reward due, shared today → the share block shown, the gift's "Free!" bouncing.</summary>
+    [Theory]
+    [InlineData(false, true, false, false, true)]
+    [InlineData(false, false, false, false, false)]
+    [InlineData(true, false, false, true, true)]
+    [InlineData(true, false, true, true, false)]
+    [InlineData(true, true, true, true, true)]
+    public void The_share_reward_is_offered_and_counted_only_where_there_is_something_to_share_to(bool canShare, bool timedDue, bool sharedToday, bool blockShown, bool bounces)
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, new() { [LevelDataController.lastLevelKey] = 5, ["Energy"] = 5, ["isTutorialDone_5"] = 1 });
+        if (canShare)
+        {
+            m.World.Platform.Share = new RecordingShare();
+        }
+        if (!timedDue)
+        {
+            FreeRewardController.SetDateTimeGetReward();
+        }
+        if (sharedToday)
+        {
+            FreeRewardController.SetDatTimeGetShareFacebookReward();
+        }
+        m.World.RunFor(2.5);
+        Assert.Equal(bounces, m.Home.freeRewardTitle!.GetComponent<MoveObject>()!.Enabled);
+
+        m.Click("FreeReward");
+        m.Settle();
+        var dialog = m.OpenDialog(UIController.Dialog.ListDialogs.FreeRewardDialog)!;
+        Assert.Equal(blockShown, Master.GetChildByName(dialog, "ShareFacebookReward")!.ActiveInHierarchy);
+        Assert.Equal(blockShown, Master.GetChildByName(dialog, "Button_ShareFacebook")!.ActiveInHierarchy);
+        // Alone, the timed reward sits in the middle of the dialog.
+        Assert.Equal(blockShown ? -148f : 0f, Master.GetChildByName(dialog, "RandomReward")!.Transform.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_result_shows_share_buttons_only_where_there_is_something_to_share_to(bool canShare)
+    {
+        using var m = new MenuWorld(SceneFlow.Play, new() { [LevelDataController.lastLevelKey] = 5, ["Energy"] = 5 });
+        if (canShare)
+        {
+            m.World.Platform.Share = new RecordingShare();
+        }
+        m.World.RunFor(4);
+        Master.UI!.ShowDialog(UIController.Dialog.ListDialogs.LevelCompleteDialog, 0.3f);
+        m.World.RunFor(5);
+        var dialog = m.OpenDialog(UIController.Dialog.ListDialogs.LevelCompleteDialog)!;
+        Assert.Equal(canShare, Master.GetChildByName(dialog, "ShareButtons")!.ActiveInHierarchy);
     }
 }

@@ -351,6 +351,21 @@ public class SkillTests
 
     // ------------------------------------------------------------------ air strike
 
+    [Fact]
+    public void A_tap_on_the_air_strike_whose_down_and_up_share_a_frame_flies_like_a_slow_one()
+    {
+        using var b = new SkillBattle();
+        var at = b.ScreenOf(b.Button("03").GameObject);
+
+        b.World.Input.PointerPressed(at);
+        b.World.Input.PointerReleased(at);
+        b.World.Step();
+        b.World.Step();
+
+        Assert.Single(b.Live<Skill_03_Ariplane>());
+        Assert.DoesNotContain(b.Game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     private sealed record Drop(Vector3 Start, Vector3 End);
 
     /// <summary>Flies a strike at a field point and records every rocket's path until the aeroplane is gone.</summary>

@@ -61,8 +61,10 @@ public sealed class StatsControllerTests : IDisposable
         Settings.SetInt("LastLevel", lastLevel);
         var stats = PlayerFixture.SpawnStats(game.World);
 
-        Assert.Equal(gemPerEnergy, stats.GemPerEnergy);
-        Assert.Equal(minutes, stats.minuteFillPerEnergy);
+        // A stored level past the map's last is read as the last one.
+        var reached = Math.Min(lastLevel, LevelDataController.defaultTotalLevel);
+        Assert.Equal(StatsController.GemPerEnergyAt(reached), stats.GemPerEnergy);
+        Assert.Equal(StatsController.MinuteFillPerEnergyAt(reached), stats.minuteFillPerEnergy);
         Assert.Equal(gemPerEnergy, StatsController.GemPerEnergyAt(lastLevel));
         Assert.Equal(minutes, StatsController.MinuteFillPerEnergyAt(lastLevel));
     }

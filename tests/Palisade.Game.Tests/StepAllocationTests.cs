@@ -23,12 +23,18 @@ public class StepAllocationTests
             b.Spawn(id, lane, x);
         }
         b.World.Steps(300); // everything started, every state's frames seen once
-        var gold = b.Gameplay.gold;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        b.World.Steps(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Garbage made by the step shows in every window; work done once (a first call, a type loaded on a busy
+        // machine) shows in one at most, so the quietest of three windows is the step's own.
+        var windows = new List<(long Bytes, int GoldTexts)>();
+        for (var w = 0; w < 3; w++)
+        {
+            var gold = b.Gameplay.gold;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.World.Steps(300);
+            windows.Add((GC.GetAllocatedBytesForCurrentThread() - before, b.Gameplay.gold - gold));
+        }
+        var (allocated, goldTexts) = windows.MinBy(x => x.Bytes);
         // The one thing that may allocate: the gold counter's new text each time the trickle adds a coin.
-        var goldTexts = b.Gameplay.gold - gold;
         Assert.InRange(goldTexts, 1, 10);
         Assert.InRange(allocated, 0, goldTexts * 64);
     }

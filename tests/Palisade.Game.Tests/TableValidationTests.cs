@@ -172,9 +172,9 @@ public sealed class TableValidationTests : IDisposable
         { "sequence without enemies", LevelFile, "Hard level 7 / Wave 1 / Sequence 2", "Enemies", "spawns no enemy" },
         { "level without waves", LevelFile, "Level 5", "Waves", "the level has no wave" },
         { "missing hard level", LevelFile, "(table)", "ListLevelDataHard", "holds 39 levels; the level map shows 40" },
-        { "no loss allowed", LevelFile, "Level 4", "NumberOfUnitsAllowedDead", "must be 1 or more" },
+        { "no loss allowed", LevelFile, "Level 4", "NumberOfUnitsAllowedDead", "must be 1 to 1000, is 0" },
         { "too many lanes", LevelFile, "Level 6", "NumberOfLanes", "must be 1 to 5, is 9" },
-        { "negative delay", LevelFile, "Level 9 / Wave 1 / Sequence 1", "Time", "must be 0 or more" },
+        { "negative delay", LevelFile, "Level 9 / Wave 1 / Sequence 1", "Time", "must be 0 to 3600, is -1" },
         { "two skills", SkillFile, "(table)", "Skills", "holds 2 skills" },
         { "duplicate unit", UnitFile, "Unit 2 (UnitID 01)", "UnitID", "duplicate id '01'" },
         { "empty magazine", UnitFile, "Unit 1 (UnitID 01)", "NumberOfAmmoToReload", "is 0" },
@@ -269,8 +269,9 @@ public sealed class TableValidationTests : IDisposable
 
         var p = Assert.Single(problems);
         Assert.Equal(EnemyFile, p.File);
-        Assert.StartsWith("line ", p.Record);
-        Assert.Equal("(xml)", p.Field);
+        Assert.Matches(@"^line \d+, column \d+$", p.Record);
+        // The element open where the text breaks.
+        Assert.Equal("EnemyName", p.Field);
         Assert.Contains("not well-formed", p.Message);
     }
 

@@ -463,3 +463,72 @@ public class TutorialTests
         Assert.True(r.World.Settings.GetInt(TutorialLab.DoneKey(Index.ReturnToMenu), 0) == 1);
     }
 }
+
+/// <summary>The shipped home scene with the shipped overlay: a home lesson stays with its control and its panel.</summary>
+public class HomeTutorialPlacementTests
+{
+    private static Dictionary<string, int> Progress(int stars) => stars == 0
+        ? new() { ["Energy"] = 5 }
+        : new() { [LevelDataController.lastLevelKey] = 3, ["Star"] = stars, ["Energy"] = 5, [TutorialLab.DoneKey(Index.BuildUnitInGameplay)] = 1 };
+
+    private static TutorialStepAnchor Shown() => Master.Tutorial!.currentStepGO!.GetComponent<TutorialStepAnchor>()!;
+
+    private static GameObject Pointer() => Master.GetChildByName(Master.Tutorial!.currentStepGO, TutorialTemplates.PointerName)!;
+
+    private static Vector2 Centre(string name) => Master.GetChildByName(Master.UI!.uiRoot, name)!.GetComponent<Collider2D>()!.Bounds.Center;
+
+    /// <summary>Stars → the lesson that runs; the panel opened → whether a lesson shows over it.</summary>
+    [Theory]
+    [InlineData(0, "UnitButton", false)]
+    [InlineData(0, "SkillButton", false)]
+    [InlineData(400, "UnitButton", true)]
+    [InlineData(400, "SkillButton", false)]
+    public void A_home_lesson_shows_only_over_the_panel_it_is_about(int stars, string panelButton, bool showsOnPanel)
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, Progress(stars), withTutorial: false);
+        m.World.RunFor(1);
+        var lesson = stars == 0 ? Index.BuildUnitInGameplay : Index.UpgradeStatsOfUnit;
+        Assert.True(Master.Tutorial!.IsRunning(lesson));
+        Assert.True(Shown().IsShowing);
+        var target = stars == 0 ? "LevelSelect_1" : "UnitButton";
+        Assert.Equal(Centre(target).X, Pointer().Transform.Position.X, 3);
+
+        m.Click(panelButton);
+        m.Settle();
+        Assert.Equal(showsOnPanel, Shown().IsShowing);
+
+        m.Click("BackButton");
+        m.Settle();
+        // Back home, the panel's lesson hides again; the home lesson comes back.
+        Assert.Equal(!showsOnPanel, Shown().IsShowing);
+    }
+
+    [Fact]
+    public void The_pointer_rides_with_level_1_while_the_map_is_dragged_and_hides_once_it_leaves_the_screen()
+    {
+        using var m = new MenuWorld(SceneFlow.Menu, Progress(0), withTutorial: false);
+        m.World.RunFor(1);
+        var start = Pointer().Transform.Position;
+        var from = new Vector2(700, 300);
+        m.World.Input.PointerPressed(from);
+        m.World.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            m.World.Input.PointerMoved(from + new Vector2(-6 * i, 0));
+            m.World.Step();
+        }
+        // Still held: the map has moved left under the finger and the pointer with level 1.
+        var moved = Centre("LevelSelect_1").X - MenuLayout.Level1OnScreen.X * 0.01f;
+        Assert.True(moved < -0.3f, $"the map moved by {moved}");
+        Assert.True(Shown().IsShowing);
+        Assert.Equal(Centre("LevelSelect_1").X, Pointer().Transform.Position.X, 3);
+        Assert.Equal(start.Y, Pointer().Transform.Position.Y, 3);
+        m.World.Input.PointerReleased(from + new Vector2(-60, 0));
+        m.World.RunFor(2);
+
+        // Far along the road level 1 is off the screen: nothing points at it.
+        m.Home.levelSelectPanel!.Transform.LocalPosition = new Vector3(MenuLayout.MapMinX, 0, 0);
+        m.World.Step();
+        Assert.False(Shown().IsShowing);
+    }
+}

@@ -11,10 +11,16 @@ namespace Palisade.Game.Tests;
 /// </summary>
 internal sealed class UpgradePanelScene : IDisposable
 {
-    private readonly GameTestWorld game = new();
+    private readonly GameTestWorld game;
 
     public UpgradePanelScene(int lastLevel = 0, params (string Key, int Value)[] settings)
+        : this(null, lastLevel, settings)
     {
+    }
+
+    public UpgradePanelScene(IAudioBackend? audio, int lastLevel = 0, params (string Key, int Value)[] settings)
+    {
+        game = new GameTestWorld(audio: audio);
         World.Settings.SetInt(LevelDataController.lastLevelKey, lastLevel);
         foreach (var (key, value) in settings)
         {
@@ -144,7 +150,7 @@ public sealed class UpgradePanelTests
         var expected = Master.UnitData!.listUnitData[0];
 
         Assert.Equal(1200, shown);
-        Assert.Equal(Master.IncreaseValues(expected.Health, 3, 20f).ToString(System.Globalization.CultureInfo.InvariantCulture), row.statsValueLabel!.Text);
+        Assert.Equal(UnitPanelController.StatText("Health", Master.IncreaseValues(expected.Health, 3, 20f)), row.statsValueLabel!.Text);
 
         s.Tap(UpgradePanelScene.ButtonOf(row.upgradeButtonPanel));
 
@@ -152,7 +158,7 @@ public sealed class UpgradePanelTests
         Assert.Equal(4, s.World.Settings.GetInt("Unit_01_Upgrade_Health"));
         var health = Master.IncreaseValues(expected.Health, 4, 20f);
         Assert.Equal(health, panel.unitData!.Health);
-        Assert.Equal(health.ToString(System.Globalization.CultureInfo.InvariantCulture), row.statsValueLabel.Text);
+        Assert.Equal(UnitPanelController.StatText("Health", health), row.statsValueLabel.Text);
         Assert.Equal("2400", row.starRequire.Text);
         Assert.Equal(4, row.listUpgradeProgressTexture.Count(t => t.TexturePath == "Textures/UI/upgrade_progress_icon_enable"));
     }
@@ -161,10 +167,11 @@ public sealed class UpgradePanelTests
     public void An_upgrade_bought_in_the_panel_is_what_the_next_battles_unit_fights_with()
     {
         using var s = new UpgradePanelScene();
-        s.OpenUnits(150);
+        var panel = s.OpenUnits(150);
         var row = s.Row("Health");
         s.Tap(UpgradePanelScene.ButtonOf(row.upgradeButtonPanel));
-        var shown = row.statsValueLabel!.Text;
+        var shown = panel.unitData!.Health;
+        Assert.Equal(UnitPanelController.StatText("Health", shown), row.statsValueLabel!.Text);
         Assert.Equal(0, s.Stats.Star);
 
         // The battle builds its own unit table from the stored levels.
@@ -173,8 +180,8 @@ public sealed class UpgradePanelTests
         Assert.True(s.World.RunUntil(() => Master.isGameStart, 60 * 15), "the battle did not start");
         var unit = s.World.Instantiate(Master.GetUnitTemplateByID("01")!, Master.Gameplay!.unitsRoot!.Transform, Vector3.Zero).GetComponent<UnitController>()!;
         s.World.Step();
-        Assert.Equal(shown, unit.data!.Health.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(shown, unit.status.CurrentHealth.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(shown, unit.data!.Health);
+        Assert.Equal(shown, unit.status.CurrentHealth);
         Assert.NotEqual(Master.UnitData!.listUnitData[0].Health, unit.data.Health);
     }
 
@@ -431,5 +438,86 @@ public sealed class UpgradePanelTests
         Assert.Equal("20", mine.gemRequireLabel!.Text);
         Assert.True(UpgradePanelScene.IsDimmed(mine.upgradeSkillButtonPanel));
         Assert.Equal("Textures/Skills/skill_locked", panel.listSkillAssign[1].iconTexture!.TexturePath);
+    }
+}
+
+/// <summary>A tap that buys nothing says why on the screen, with the refusal sound; one that buys says nothing.</summary>
+public sealed class RefusedTapTests
+{
+    public enum Where
+    {
+        UnitStat,
+        Skill,
+        LockedUnit,
+    }
+
+    /// <summary>Where the tap lands, last level, stars or gems held → the line shown (null: the purchase goes through).</summary>
+    [Theory]
+    [InlineData(Where.UnitStat, 0, 149, "Not enough stars: 150 needed, you have 149")]
+    [InlineData(Where.UnitStat, 0, 150, null)]
+    [InlineData(Where.Skill, 3, 0, "Not enough gems")]
+    [InlineData(Where.Skill, 2, 5000, "This skill opens at level 4")]
+    [InlineData(Where.Skill, 3, 5000, null)]
+    [InlineData(Where.LockedUnit, 0, 0, "This unit joins you at level 3")]
+    public void A_refused_tap_says_why_for_a_moment_with_a_sound(Where where, int lastLevel, int held, string? says)
+    {
+        var audio = new RecordingAudio();
+        using var s = new UpgradePanelScene(audio, lastLevel);
+        GameObject button;
+        switch (where)
+        {
+            case Where.Skill:
+                s.OpenSkills(held);
+                button = Master.GetChildByName(Master.GetChildByName(s.SkillsPanelObject, "Skill_01"), "Button")!;
+                break;
+            case Where.LockedUnit:
+                s.OpenUnits(held);
+                button = Master.GetChildByName(Master.GetChildByName(s.UnitsPanelObject, "Unit_02_Lock"), "Button")!;
+                break;
+            default:
+                s.OpenUnits(held);
+                button = UpgradePanelScene.ButtonOf(s.Row("Damage").upgradeButtonPanel);
+                break;
+        }
+        var before = (s.Stats.Star, s.Stats.Gem);
+        s.Tap(button);
+        var notice = RefusalNotice.Find()!;
+        if (says is null)
+        {
+            Assert.Equal("", notice.Text);
+            Assert.Equal(0, audio.Count(RefusalNotice.Sound));
+            Assert.NotEqual(before, (s.Stats.Star, s.Stats.Gem));
+            return;
+        }
+        Assert.StartsWith(says, notice.Text);
+        Assert.Equal(1, audio.Count(RefusalNotice.Sound));
+        Assert.Equal(before, (s.Stats.Star, s.Stats.Gem));
+        // A moment, on real time: gone after two seconds even with the game stopped.
+        Time.TimeScale = 0;
+        s.World.RunFor(2.2);
+        Assert.Equal("", notice.Text);
+    }
+
+    /// <summary>Stat key and stored value → name and value on the row.</summary>
+    [Theory]
+    [InlineData("AttackSpeed", 45f, "Attack speed", "45")]
+    [InlineData("Damage", 140.3f, "Damage", "140")]
+    [InlineData("Health", 435.5f, "Health", "436")]
+    [InlineData("Critical", 3.5f, "Critical hit", "3.5%")]
+    [InlineData("Critical", 5f, "Critical hit", "5%")]
+    public void Stats_read_as_words_and_plain_numbers(string stat, float value, string name, string text)
+    {
+        Assert.Equal(name, UnitPanelController.StatWords(stat));
+        Assert.Equal(text, UnitPanelController.StatText(stat, value));
+    }
+
+    [Fact]
+    public void The_units_panel_names_its_stats_in_words()
+    {
+        using var s = new UpgradePanelScene();
+        s.OpenUnits(0);
+        Assert.Equal("Attack speed", s.Row("AttackSpeed").title!.Text);
+        Assert.Equal("Critical hit", s.Row("Critical").title!.Text);
+        Assert.Equal("5%", s.Row("Critical").statsValueLabel!.Text);
     }
 }

@@ -53,8 +53,20 @@ internal sealed class Host : IDisposable
         }
     }
 
+    /// <summary>The payment centre's app key and secret of this run (the secret is 16 characters, a usable AES key).</summary>
+    public const string PayCenterAppKey = "sandbox-tests-app";
+
+    public static readonly string PayCenterAppSecret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
     private static SandboxServer Launch(string dir, string auth, string message) =>
-        SandboxServer.StartAsync(new SandboxOptions { DataDir = dir, AuthKey = auth, MessageEncryptKey = message }).GetAwaiter().GetResult();
+        SandboxServer.StartAsync(new SandboxOptions
+        {
+            DataDir = dir,
+            AuthKey = auth,
+            MessageEncryptKey = message,
+            PayCenterAppKey = PayCenterAppKey,
+            PayCenterAppSecret = PayCenterAppSecret,
+        }).GetAwaiter().GetResult();
 }
 
 /// <summary>The real client in a world of its own: configuration, dispatcher and waiting overlay, stepped by hand.</summary>

@@ -56,12 +56,17 @@ public sealed class NullAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Voices the backend holds on to right now, finished ones not yet let go included.</summary>
+    public int HeldCount => voices.Count;
+
     /// <summary>How many voices were ever started; a restart counts again.</summary>
     public int StartedCount { get; private set; }
 
     public IPlayingSound Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        // Finished voices go as new ones come, as a sound library frees its sources: a long run keeps only what plays.
+        voices.RemoveAll(x => x.IsFinished);
         var v = new NullSound(this, clip, volume, loop);
         voices.Add(v);
         StartedCount++;

@@ -50,6 +50,40 @@ public sealed class Log
 
     public Log(params ILogSink[] initial) => sinks.AddRange(initial);
 
+    /// <summary>
+    /// The user's home folder; a line naming a path inside it names it as "~/..." instead, so a log handed to
+    /// support does not carry the user's name. Null or empty rewrites nothing.
+    /// </summary>
+    public string? Home { get; init; } = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    private string HomeRelative(string message)
+    {
+        var home = Home?.TrimEnd('/', '\\');
+        if (string.IsNullOrEmpty(home) || home.Length < 2 || !message.Contains(home, StringComparison.Ordinal))
+        {
+            return message;
+        }
+        var sb = new System.Text.StringBuilder(message.Length);
+        var i = 0;
+        while (i < message.Length)
+        {
+            var hit = message.IndexOf(home, i, StringComparison.Ordinal);
+            if (hit < 0)
+            {
+                break;
+            }
+            var end = hit + home.Length;
+            // Only the folder itself or a path inside it: "/home/al" must not turn "/home/alice" into "~ice".
+            var atPathStart = hit == 0 || !char.IsLetterOrDigit(message[hit - 1]);
+            var atFolderEnd = end == message.Length || message[end] is '/' or '\\' or '\'' or '"' or ' ' or ')' or ',' or ';';
+            sb.Append(message, i, hit - i);
+            sb.Append(atPathStart && atFolderEnd ? "~" : home);
+            i = end;
+        }
+        sb.Append(message, i, message.Length - i);
+        return sb.ToString();
+    }
+
     public void AddSink(ILogSink sink)
     {
         lock (sinks)
@@ -65,6 +99,7 @@ public sealed class Log
         {
             copy = [.. sinks];
         }
+        message = HomeRelative(message);
         foreach (var s in copy)
         {
             s.Write(level, message);

@@ -24,7 +24,8 @@ public readonly record struct RaycastHit2D(Collider2D Collider, Vector2 Point, f
 /// also hit the one overlapping it). A shape that is disabled, destroyed or switched off ends its pairs
 /// without an exit notice; switched back on while overlapping, its pairs begin again.
 /// Pairs on the same object or the same body never make contact; layer pairs can be excluded with
-/// <see cref="SetLayerCollision"/>.
+/// <see cref="SetLayerCollision"/>. A pair whose objects have no component that hears contacts is not
+/// tracked at all, so a heap of shapes nobody listens to costs the sweep and nothing more.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -48,6 +49,7 @@ public sealed class PhysicsWorld
     private float[] sweepMaxX = new float[64];
     private float[] sweepMinY = new float[64];
     private float[] sweepMaxY = new float[64];
+    private bool[] sweepListens = new bool[64];
     private List<ContactPair> active = [];
     private List<ContactPair> found = [];
     private HashSet<long> activeKeys = [];
@@ -60,6 +62,9 @@ public sealed class PhysicsWorld
         this.world = world;
         Array.Fill(layerCollides, ~0);
     }
+
+    /// <summary>Contacts being tracked now (pairs that overlap and that someone listens to).</summary>
+    public int ContactCount => activeKeys.Count;
 
     /// <summary>Acceleration of dynamic bodies in world units/s², times each body's gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -252,6 +257,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref sweepMaxX, size);
                 Array.Resize(ref sweepMinY, size);
                 Array.Resize(ref sweepMaxY, size);
+                Array.Resize(ref sweepListens, size);
             }
             var shape = c.ComputeWorldShape();
             c.StepShape = shape;
@@ -262,6 +268,7 @@ public sealed class PhysicsWorld
             sweepMaxX[n] = shape.MaxX;
             sweepMinY[n] = shape.MinY;
             sweepMaxY[n] = shape.MaxY;
+            sweepListens[n] = Listens(c.GameObject) || (body is not null && body.GameObject != c.GameObject && Listens(body.GameObject));
             n++;
         }
         SortNearlySorted(n);
@@ -291,6 +298,11 @@ public sealed class PhysicsWorld
                 {
                     continue;
                 }
+                // A pair nobody listens to is not worth a contact: a heap of coins makes no pairs.
+                if (!sweepListens[ia] && !sweepListens[ib])
+                {
+                    continue;
+                }
                 var a = sweep[ia];
                 var b = sweep[ib];
                 if (a.GameObject == b.GameObject
@@ -308,6 +320,34 @@ public sealed class PhysicsWorld
             }
         }
         Array.Clear(sweep, 0, n);
+    }
+
+    /// <summary>Some component of the object hears contacts (overrides a trigger or collision hook).</summary>
+    private static bool Listens(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (ContactHooks.Of(components[i].GetType()))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static class ContactHooks
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Cache = new();
+
+        public static bool Of(Type type) => Cache.GetOrAdd(type, static t =>
+            Overrides(t, nameof(Component.OnTriggerEnter2D), typeof(Collider2D))
+            || Overrides(t, nameof(Component.OnTriggerExit2D), typeof(Collider2D))
+            || Overrides(t, nameof(Component.OnCollisionEnter2D), typeof(Collision2D))
+            || Overrides(t, nameof(Component.OnCollisionExit2D), typeof(Collision2D)));
+
+        private static bool Overrides(Type type, string name, Type argument) =>
+            type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [argument])?.DeclaringType != typeof(Component);
     }
 
     /// <summary>

@@ -15,6 +15,12 @@ public static class UrlPolicy
 {
     private static readonly string[] AllowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto];
 
+    /// <summary>Longest link handed to the system; a store page or a support mail needs a fraction of it.</summary>
+    public const int MaxLength = 2048;
+
+    /// <summary>What a mail link may carry besides its address: attachments or extra recipients may not ride along.</summary>
+    private static readonly string[] MailFields = ["subject", "body"];
+
     /// <summary>Parses <paramref name="url"/>; null with <paramref name="reason"/> when it must not be opened.</summary>
     public static Uri? Check(string? url, out string reason)
     {
@@ -23,6 +29,11 @@ public static class UrlPolicy
         if (string.IsNullOrEmpty(text))
         {
             reason = "the link is empty";
+            return null;
+        }
+        if (text.Length > MaxLength)
+        {
+            reason = $"the link is {text.Length} characters long, more than {MaxLength}";
             return null;
         }
         if (text.StartsWith('-'))
@@ -40,12 +51,69 @@ public static class UrlPolicy
             reason = $"scheme '{uri.Scheme}' is not allowed";
             return null;
         }
-        if (uri.Scheme == Uri.UriSchemeMailto ? uri.AbsoluteUri.Length <= "mailto:".Length : uri.Host.Length == 0)
+        if (uri.Scheme == Uri.UriSchemeMailto)
+        {
+            return CheckMail(text, uri, out reason);
+        }
+        if (uri.Host.Length == 0)
         {
             reason = "the link has no address";
             return null;
         }
         return uri;
+    }
+
+    private static Uri? CheckMail(string text, Uri uri, out string reason)
+    {
+        reason = "";
+        var rest = text["mailto:".Length..];
+        var q = rest.IndexOf('?', StringComparison.Ordinal);
+        var address = Uri.UnescapeDataString(q >= 0 ? rest[..q] : rest);
+        if (!IsMailAddress(address))
+        {
+            reason = address.Length == 0 ? "the mail link has no address" : "the mail link's address is not one mail address";
+            return null;
+        }
+        if (q >= 0)
+        {
+            foreach (var pair in rest[(q + 1)..].Split('&'))
+            {
+                var name = Uri.UnescapeDataString(pair.Split('=', 2)[0]).Trim().ToLowerInvariant();
+                if (!MailFields.Contains(name))
+                {
+                    reason = $"the mail link carries '{(name.Length > 20 ? name[..20] + "..." : name)}'; only subject and body may";
+                    return null;
+                }
+            }
+        }
+        return uri;
+    }
+
+    /// <summary>
+    /// One plain mail address, local@domain: letters, digits and . _ + - in the local part, a dotted host name of
+    /// letters, digits and hyphens after it. Nothing that a mail link could read as another field or recipient.
+    /// </summary>
+    public static bool IsMailAddress(string? address)
+    {
+        if (string.IsNullOrEmpty(address) || address.Length > 254)
+        {
+            return false;
+        }
+        var at = address.IndexOf('@', StringComparison.Ordinal);
+        if (at <= 0 || at != address.LastIndexOf('@') || at > 64)
+        {
+            return false;
+        }
+        var local = address[..at];
+        var domain = address[(at + 1)..];
+        if (local.StartsWith('.') || local.EndsWith('.') || local.Contains("..", StringComparison.Ordinal)
+            || !local.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '+' or '-'))
+        {
+            return false;
+        }
+        var labels = domain.Split('.');
+        return labels.Length >= 2 && labels.All(l => l.Length is > 0 and <= 63 && !l.StartsWith('-') && !l.EndsWith('-')
+            && l.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'));
     }
 
     /// <summary>Scheme and host only, for log lines: queries may carry order numbers or tokens.</summary>

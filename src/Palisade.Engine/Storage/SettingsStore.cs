@@ -17,6 +17,8 @@ public sealed class SettingsStore
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly List<(string Name, string Json)> unknownSections = [];
+    private readonly HashSet<string> textReadAsInt = new(StringComparer.Ordinal);
     private readonly Log log;
     private readonly string? bakPath;
     private readonly string? tmpPath;
@@ -25,6 +27,13 @@ public sealed class SettingsStore
     // Set when the main file exists but could not be read (locked, no permission): saving over it would
     // lose whatever it holds, so saves are refused until the next start.
     private bool saveBlocked;
+    private string saveBlockedReason = "";
+
+    // Set when the file was read only in part: the next save must not push the last whole copy out of the backup.
+    private bool keepBackupOnce;
+
+    private int commitDepth;
+    private bool commitPending;
 
     public SettingsStore(Log log, string? dataDir)
     {
@@ -46,8 +55,27 @@ public sealed class SettingsStore
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
-    public int GetInt(string key, int fallback = 0) =>
-        key is not null && values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (key is null || !values.TryGetValue(key, out var v))
+        {
+            return fallback;
+        }
+        if (v is int i)
+        {
+            return i;
+        }
+        // A hand-edited file may hold "500" where a number belongs: read it, and say so once.
+        if (v is string s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed))
+        {
+            if (textReadAsInt.Add(key))
+            {
+                log.Warning($"Settings: key '{Capped(key)}' holds text where a whole number is expected; read as {parsed}");
+            }
+            return parsed;
+        }
+        return fallback;
+    }
 
     public void SetInt(string key, int value)
     {
@@ -93,6 +121,45 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>True while saves are refused for this run (a file that could not be read, or one from a newer version).</summary>
+    public bool IsSaveBlocked => saveBlocked;
+
+    /// <summary>
+    /// Groups the writes of one player action into one commit: every <see cref="Save"/> until the returned scope
+    /// is disposed only marks the store, and the scope's end writes it once. A kill in between leaves the file as
+    /// it was before the action. Scopes nest; the outermost one commits.
+    /// </summary>
+    public IDisposable BeginCommit()
+    {
+        commitDepth++;
+        return new CommitScope(this);
+    }
+
+    private sealed class CommitScope(SettingsStore store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done)
+            {
+                return;
+            }
+            done = true;
+            store.EndCommit();
+        }
+    }
+
+    private void EndCommit()
+    {
+        commitDepth--;
+        if (commitDepth == 0 && commitPending)
+        {
+            commitPending = false;
+            Save();
+        }
+    }
+
     /// <summary>
     /// Commits the values to disk: a temporary file flushed to the device, then swapped in place of the
     /// settings file, whose previous version becomes the backup. False (and a logged error) when it could
@@ -104,9 +171,14 @@ public sealed class SettingsStore
         {
             return true;
         }
+        if (commitDepth > 0)
+        {
+            commitPending = true;
+            return true;
+        }
         if (saveBlocked)
         {
-            log.Error($"Settings not saved: '{FilePath}' could not be read at start-up and is left untouched");
+            log.Error($"Settings not saved: '{FilePath}' {saveBlockedReason} and is left untouched");
             return false;
         }
         try
@@ -120,7 +192,8 @@ public sealed class SettingsStore
             }
             if (File.Exists(FilePath))
             {
-                File.Replace(tmpPath!, FilePath, bakPath, ignoreMetadataErrors: true);
+                File.Replace(tmpPath!, FilePath, keepBackupOnce ? null : bakPath, ignoreMetadataErrors: true);
+                keepBackupOnce = false;
             }
             else
             {
@@ -177,57 +250,95 @@ public sealed class SettingsStore
                 w.WriteString(k, (string)v);
             }
             w.WriteEndObject();
+            foreach (var (name, json) in unknownSections)
+            {
+                w.WritePropertyName(name);
+                w.WriteRawValue(json, skipInputValidation: true);
+            }
             w.WriteEndObject();
         }
         return ms.ToArray();
     }
 
-    /// <summary>Parses a settings file; null with a reason when it is not one.</summary>
-    private static Dictionary<string, object>? Parse(byte[] bytes, out string reason)
+    /// <summary>What a settings file holds: the values that could be read, and what was wrong with the rest.</summary>
+    private sealed class ParsedFile
+    {
+        public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Top-level sections this version does not know, kept verbatim for the next save.</summary>
+        public List<(string Name, string Json)> Unknown { get; } = [];
+
+        /// <summary>One line per entry that could not be read (key and why, never the value).</summary>
+        public List<string> Dropped { get; } = [];
+
+        /// <summary>The file's format version when it is newer than this game knows, else null.</summary>
+        public int? NewerVersion { get; set; }
+    }
+
+    /// <summary>
+    /// Parses a settings file; null with a reason when it is not one at all. An entry of the wrong type is
+    /// dropped and named in <see cref="ParsedFile.Dropped"/>, the rest is kept.
+    /// </summary>
+    private static ParsedFile? Parse(byte[] bytes, out string reason)
     {
         reason = "";
-        var result = new Dictionary<string, object>(StringComparer.Ordinal);
+        var result = new ParsedFile();
+        ReadOnlyMemory<byte> json = bytes;
+        // Editors on some systems put a byte-order mark in front of UTF-8 text.
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+        {
+            json = json[3..];
+        }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 reason = "the top level is not an object";
                 return null;
             }
-            if (root.TryGetProperty("ints", out var ints))
+            foreach (var section in root.EnumerateObject())
             {
-                if (ints.ValueKind != JsonValueKind.Object)
+                switch (section.Name)
                 {
-                    reason = "\"ints\" is not an object";
-                    return null;
-                }
-                foreach (var p in ints.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                    {
-                        reason = $"int key '{p.Name}' does not hold a 32-bit integer";
-                        return null;
-                    }
-                    result[p.Name] = i;
-                }
-            }
-            if (root.TryGetProperty("strings", out var strings))
-            {
-                if (strings.ValueKind != JsonValueKind.Object)
-                {
-                    reason = "\"strings\" is not an object";
-                    return null;
-                }
-                foreach (var p in strings.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.String)
-                    {
-                        reason = $"string key '{p.Name}' does not hold text";
-                        return null;
-                    }
-                    result[p.Name] = p.Value.GetString()!;
+                    case "version":
+                        if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out var version) || version < 1)
+                        {
+                            // Unknown provenance: read it, but treat it as a file this game may not understand.
+                            result.NewerVersion = int.MaxValue;
+                            result.Dropped.Add("\"version\" is not a format version");
+                        }
+                        else if (version > FormatVersion)
+                        {
+                            result.NewerVersion = version;
+                        }
+                        break;
+                    case "ints":
+                        ReadSection(section.Value, "ints", result, (p, values) =>
+                        {
+                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                            {
+                                values[p.Name] = i;
+                                return null;
+                            }
+                            return p.Value.ValueKind == JsonValueKind.Number ? "is not a 32-bit whole number" : $"holds {Kind(p.Value)}, not a number";
+                        });
+                        break;
+                    case "strings":
+                        ReadSection(section.Value, "strings", result, (p, values) =>
+                        {
+                            if (p.Value.ValueKind == JsonValueKind.String)
+                            {
+                                values[p.Name] = p.Value.GetString()!;
+                                return null;
+                            }
+                            return $"holds {Kind(p.Value)}, not text";
+                        });
+                        break;
+                    default:
+                        result.Unknown.Add((section.Name, section.Value.GetRawText()));
+                        break;
                 }
             }
             return result;
@@ -237,7 +348,48 @@ public sealed class SettingsStore
             reason = bytes.Length == 0 ? "the file is empty" : $"invalid JSON ({e.Message})";
             return null;
         }
+        catch (ArgumentException e)
+        {
+            // Text that is not UTF-8 at all.
+            reason = $"invalid JSON ({e.Message})";
+            return null;
+        }
     }
+
+    private static void ReadSection(JsonElement section, string name, ParsedFile into,
+        Func<JsonProperty, Dictionary<string, object>, string?> read)
+    {
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            into.Dropped.Add($"\"{name}\" is not an object; its entries are dropped");
+            return;
+        }
+        foreach (var p in section.EnumerateObject())
+        {
+            if (into.Values.ContainsKey(p.Name))
+            {
+                into.Dropped.Add($"key '{Capped(p.Name)}' appears twice; the first value is kept");
+                continue;
+            }
+            if (read(p, into.Values) is { } why)
+            {
+                into.Dropped.Add($"{name} key '{Capped(p.Name)}' {why}; dropped");
+            }
+        }
+    }
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
+
+    /// <summary>Keys come from a file anyone can edit: a log line quotes at most this much of one.</summary>
+    private static string Capped(string text, int max = 80) => text.Length <= max ? text : text[..max] + $"... ({text.Length} characters)";
 
     // ------------------------------------------------------------------ loading and recovery
 
@@ -262,7 +414,22 @@ public sealed class SettingsStore
         {
             case ReadOutcome.Loaded:
                 Adopt(loaded!);
-                log.Info($"Settings loaded from '{main}' ({values.Count} keys)");
+                if (loaded!.Dropped.Count > 0)
+                {
+                    foreach (var line in loaded.Dropped)
+                    {
+                        log.Warning($"Settings '{main}': {line}");
+                    }
+                    // The backup stays the last whole copy; the file as it was is kept beside it.
+                    keepBackupOnce = true;
+                    var copy = CopyAside(main);
+                    log.Warning($"Settings loaded from '{main}' in part ({values.Count} keys, {loaded.Dropped.Count} problem(s))" +
+                        (copy is null ? "" : $"; the file as it was is kept as '{copy}'"));
+                }
+                else
+                {
+                    log.Info($"Settings loaded from '{main}' ({values.Count} keys)");
+                }
                 return;
 
             case ReadOutcome.Missing:
@@ -278,6 +445,7 @@ public sealed class SettingsStore
             case ReadOutcome.Unreadable:
                 log.Error($"Settings: '{main}' could not be read ({reason}); it is left as it is and saves are disabled for this run");
                 saveBlocked = true;
+                saveBlockedReason = "could not be read at start-up";
                 RecoverFromBackup(null);
                 return;
 
@@ -316,6 +484,10 @@ public sealed class SettingsStore
         if (outcome == ReadOutcome.Loaded)
         {
             Adopt(loaded!);
+            foreach (var line in loaded!.Dropped)
+            {
+                log.Warning($"Settings backup '{bak}': {line}");
+            }
             // The settings file is written on the next save; the backup stays as the last good copy until then.
             dirty = !saveBlocked;
             var aside = mainAside is null ? "" : $"; the bad file was kept as '{mainAside}'";
@@ -339,7 +511,7 @@ public sealed class SettingsStore
             (kept.Length > 0 ? $" Unreadable files kept as {kept}." : ""));
     }
 
-    private ReadOutcome TryRead(string path, out Dictionary<string, object>? loaded, out string reason)
+    private ReadOutcome TryRead(string path, out ParsedFile? loaded, out string reason)
     {
         loaded = null;
         reason = "";
@@ -361,17 +533,44 @@ public sealed class SettingsStore
         return loaded is null ? ReadOutcome.Corrupt : ReadOutcome.Loaded;
     }
 
-    private void Adopt(Dictionary<string, object> loaded)
+    private void Adopt(ParsedFile loaded)
     {
         values.Clear();
-        foreach (var (k, v) in loaded)
+        foreach (var (k, v) in loaded.Values)
         {
             values[k] = v;
         }
+        unknownSections.Clear();
+        unknownSections.AddRange(loaded.Unknown);
+        if (unknownSections.Count > 0)
+        {
+            log.Info($"Settings: kept {unknownSections.Count} section(s) this version does not use: {string.Join(", ", unknownSections.Select(u => Capped(u.Name)))}");
+        }
+        if (loaded.NewerVersion is { } version)
+        {
+            saveBlocked = true;
+            saveBlockedReason = version == int.MaxValue ? "has no format version this game knows" : $"was written by a newer version of the game (format {version})";
+            log.Warning($"Settings: '{FilePath}' {saveBlockedReason}; it is read as far as it can be and not overwritten: this run does not save progress");
+        }
     }
 
-    /// <summary>Renames a bad file to "name.corrupt-yyyyMMddHHmmss" (made unique); null if that failed.</summary>
-    private string? MoveAside(string path)
+    /// <summary>Copies a file to "name.corrupt-yyyyMMddHHmmss" (made unique); null if that failed.</summary>
+    private string? CopyAside(string path)
+    {
+        var target = AsideName(path);
+        try
+        {
+            File.Copy(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings: could not keep a copy of '{path}' ({e.Message})");
+            return null;
+        }
+    }
+
+    private static string AsideName(string path)
     {
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
@@ -379,6 +578,13 @@ public sealed class SettingsStore
         {
             target = $"{path}.corrupt-{stamp}-{n}";
         }
+        return target;
+    }
+
+    /// <summary>Renames a bad file to "name.corrupt-yyyyMMddHHmmss" (made unique); null if that failed.</summary>
+    private string? MoveAside(string path)
+    {
+        var target = AsideName(path);
         try
         {
             File.Move(path, target);
@@ -388,6 +594,7 @@ public sealed class SettingsStore
         {
             // Left in place, the bad file must not be swapped into the backup slot by a later save.
             saveBlocked = true;
+            saveBlockedReason = "is unreadable and could not be moved aside";
             log.Error($"Settings: could not move the bad file '{path}' aside ({e.Message}); saves are disabled for this run");
             return null;
         }
@@ -426,4 +633,7 @@ public static class Settings
     public static void DeleteAll() => Store.DeleteAll();
 
     public static bool Save() => Store.Save();
+
+    /// <summary>One commit for the writes of one player action; see <see cref="SettingsStore.BeginCommit"/>.</summary>
+    public static IDisposable BeginCommit() => Store.BeginCommit();
 }

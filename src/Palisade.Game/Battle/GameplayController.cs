@@ -80,7 +80,7 @@ public partial class GameplayController : Behaviour
         if (Master.Stats is { } stats)
         {
             stats.Energy -= 1;
-            stats.TimesPlay += 1;
+            stats.TimesPlay = StoredValues.Saturate(stats.TimesPlay + 1L);
         }
         Master.isGameStart = false;
         Master.isLevelComplete = false;

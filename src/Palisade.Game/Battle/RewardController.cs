@@ -28,7 +28,7 @@ public static class RewardController
             DebugLog.LogError($"Star reward of {reward} for level {level}: no player stats to add it to; nothing credited");
             return 0;
         }
-        stats.Star += reward;
+        stats.AddStar(reward);
         return reward;
     }
 
@@ -41,7 +41,7 @@ public static class RewardController
             DebugLog.LogError($"Gem reward of {reward} for level {level}: no player stats to add it to; nothing credited");
             return 0;
         }
-        stats.Gem += reward;
+        stats.AddGem(reward);
         return reward;
     }
 

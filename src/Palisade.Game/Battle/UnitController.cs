@@ -439,11 +439,9 @@ public class UnitController : Behaviour
     /// <summary>The unit's own shot sound (the upgraded one after the in-battle upgrade, where there is one).</summary>
     public virtual void PlayShootSound()
     {
-        var name = "snd_unitShoot_" + unitID;
-        if (status.IsUpgraded && World.Assets.LoadClip(AudioController.SoundFolder + shootSoundFolder + name + "_upgraded") is not null)
-        {
-            name += "_upgraded";
-        }
+        // The clip names are made once per unit: a shot is too frequent to build strings for.
+        shootSounds ??= MakeShootSounds();
+        var name = status.IsUpgraded && shootSounds.Upgraded is { } upgraded ? upgraded : shootSounds.Normal;
         var volume = unitID switch
         {
             "03" => 0.5f,
@@ -452,7 +450,19 @@ public class UnitController : Behaviour
             "08" => 0.4f,
             _ => 1.0f,
         };
-        Master.Audio?.PlaySound(shootSoundFolder + name, volume);
+        Master.Audio?.PlaySound(name, volume);
+    }
+
+    private sealed record ShootSoundNames(string Normal, string? Upgraded);
+
+    private ShootSoundNames? shootSounds;
+
+    /// <summary>The shot clip of this unit, and the upgraded one where such a clip exists.</summary>
+    private ShootSoundNames MakeShootSounds()
+    {
+        var name = shootSoundFolder + "snd_unitShoot_" + unitID;
+        var upgraded = World.Assets.LoadClip(AudioController.SoundFolder + name + "_upgraded") is not null ? name + "_upgraded" : null;
+        return new ShootSoundNames(name, upgraded);
     }
 
     // ------------------------------------------------------------------ health

@@ -54,7 +54,7 @@ public static class AssetManifest
         "snd_buy", "snd_explosion", "snd_freeze", "snd_unitSet1", "snd_unitSet2", "snd_zombieDead1", "snd_zombieDead2",
         "snd_zombieDead3", "snd_unitDead", "snd_unitNeedReload", "snd_unitReload", "snd_countdownBomb", "snd_enemy05_attack",
         "snd_showLevelTitle", "snd_showStar", "snd_skill03_airplane", "snd_specialDialog", "snd_unlockUnit", "snd_victory_2",
-        "snd_defeat", "snd_upgradeBar", "snd_bulletHit",
+        "snd_defeat", "snd_upgradeBar", "snd_bulletHit", "snd_refuse",
     ];
 
     public static IReadOnlyList<string> MusicNames { get; } = ["bg_menu", "bg_gameplay_1", "bg_gameplay_2", "bg_ending"];
@@ -105,7 +105,7 @@ public static class AssetManifest
         t.AddRange(UnitStats.Select(s => "Textures/UI/UnitStats/" + s));
         t.AddRange(Enumerable.Range(1, 10).Select(q => "Textures/Quests/quest_icon_" + q.ToString("00", CultureInfo.InvariantCulture)));
         t.AddRange(ProductIds.Select(p => "Textures/UI/Menu/ProductsIcon/" + p));
-        t.AddRange(["Textures/UI/Menu/Buttons/BG_LevelButton", "Textures/UI/Menu/Buttons/BG_LevelButton_Inactive"]);
+        t.AddRange(["Textures/UI/Menu/Buttons/BG_LevelButton", "Textures/UI/Menu/Buttons/BG_LevelButton_Inactive", "Textures/UI/Menu/stage_sign"]);
         t.Add(QuestLibraryTemplates.QuestRowTexture);
         t.AddRange(Enumerable.Range(0, 4).Select(n => "Textures/UI/Menu/Stars/" + n.ToString(CultureInfo.InvariantCulture)));
         t.AddRange(["Textures/UI/Title/title_bg", "Textures/UI/Title/logo", LevelMap,

@@ -38,21 +38,21 @@ public static class BulletTemplates
     public static GameObject Projectile01Upgrade() => Arrow(true, 700, 300);
 
     private static GameObject Arrow(bool upgraded, float moveSpeed, float speed) =>
-        Projectile(new Bullet01 { moveSpeed = moveSpeed, speed = speed }, "01", upgraded, new Vector2(60, 10), Vector2.Zero, Broken("01"));
+        Projectile(new Bullet01 { moveSpeed = moveSpeed, speed = speed }, "01", upgraded, new Vector2(48, 10), Vector2.Zero, Broken("01"));
 
     // ------------------------------------------------------------------ the slash (unit 02)
 
     [Template("Bullets/Bullet_02")]
-    public static GameObject Projectile02() => Slash("02", false, 260, new Vector2(30, 40));
+    public static GameObject Projectile02() => Slash("02", false, 260, new Vector2(42, 36));
 
     [Template("Bullets/Bullet_02_Upgrade")]
-    public static GameObject Projectile02Upgrade() => Slash("02", true, 280, new Vector2(30, 40));
+    public static GameObject Projectile02Upgrade() => Slash("02", true, 280, new Vector2(42, 36));
 
     // ------------------------------------------------------------------ the javelin and its beam (unit 03)
 
     [Template("Bullets/Bullet_03")]
     public static GameObject Projectile03() =>
-        Projectile(new BulletController { moveSpeed = 900 }, "03", false, new Vector2(90, 10), Vector2.Zero, Impact());
+        Projectile(new BulletController { moveSpeed = 900 }, "03", false, new Vector2(72, 10), Vector2.Zero, Impact());
 
     /// <summary>The beam starts where it is made and reaches right; it hits by its ray, not by touch, so it has no box.</summary>
     [Template("Bullets/Bullet_03_Upgrade")]
@@ -99,11 +99,11 @@ public static class BulletTemplates
 
     [Template("Bullets/Bullet_05")]
     public static GameObject Projectile05() =>
-        Projectile(new BulletController { moveSpeed = 1000 }, "05", false, new Vector2(60, 10), Vector2.Zero, Impact());
+        Projectile(new BulletController { moveSpeed = 1000 }, "05", false, new Vector2(48, 10), Vector2.Zero, Impact());
 
     [Template("Bullets/Bullet_05_Upgrade")]
     public static GameObject Projectile05Upgrade() =>
-        Projectile(new BulletController { moveSpeed = 1100 }, "05", true, new Vector2(60, 10), Vector2.Zero, Impact());
+        Projectile(new BulletController { moveSpeed = 1100 }, "05", true, new Vector2(48, 10), Vector2.Zero, Impact());
 
     // ------------------------------------------------------------------ the spear thrust (unit 06)
 
@@ -113,9 +113,9 @@ public static class BulletTemplates
     [Template("Bullets/Bullet_06_Upgrade")]
     public static GameObject Projectile06Upgrade() => Thrust(true);
 
-    /// <summary>The thrust stays where it is made and reaches 80 px to the right of it.</summary>
+    /// <summary>The thrust stays where it is made and reaches 60 px to the right of it.</summary>
     private static GameObject Thrust(bool upgraded) =>
-        Projectile(new Bullet06 { movement = BulletController.Movement.Fixed }, "06", upgraded, new Vector2(80, 16), new Vector2(40, 0), Impact());
+        Projectile(new Bullet06 { movement = BulletController.Movement.Fixed }, "06", upgraded, new Vector2(60, 16), new Vector2(30, 0), Impact());
 
     // ------------------------------------------------------------------ the heavy bolt (unit 07)
 
@@ -126,15 +126,15 @@ public static class BulletTemplates
     public static GameObject Projectile07Upgrade() => HeavyBolt(true, 750, 350);
 
     private static GameObject HeavyBolt(bool upgraded, float moveSpeed, float speed) =>
-        Projectile(new Bullet07 { moveSpeed = moveSpeed, speed = speed }, "07", upgraded, new Vector2(90, 12), Vector2.Zero, Broken("07"));
+        Projectile(new Bullet07 { moveSpeed = moveSpeed, speed = speed }, "07", upgraded, new Vector2(72, 12), Vector2.Zero, Broken("07"));
 
     // ------------------------------------------------------------------ the great slash (unit 08)
 
     [Template("Bullets/Bullet_08")]
-    public static GameObject Projectile08() => Slash("08", false, 300, new Vector2(36, 56));
+    public static GameObject Projectile08() => Slash("08", false, 300, new Vector2(54, 48));
 
     [Template("Bullets/Bullet_08_Upgrade")]
-    public static GameObject Projectile08Upgrade() => Slash("08", true, 320, new Vector2(36, 56));
+    public static GameObject Projectile08Upgrade() => Slash("08", true, 320, new Vector2(54, 48));
 
     private static GameObject Slash(string id, bool upgraded, float moveSpeed, Vector2 box) =>
         Projectile(new BulletController { moveSpeed = moveSpeed }, id, upgraded, box, Vector2.Zero, Impact());

@@ -34,6 +34,24 @@ public static class DialogTemplates
                 new BoxCollider2D { Size = Cover })),
         Layers.Dialog);
 
+    /// <summary>The refusal line: a dark plate with one line of text, drawn over the screen's panels.</summary>
+    [Template(Palisade.Game.RefusalNotice.TemplatePath)]
+    public static GameObject RefusalNoticeTemplate() =>
+        new GameObject(Palisade.Game.RefusalNotice.ObjectName).With(new UiPanel { Depth = 90, Alpha = 0 }, new Palisade.Game.RefusalNotice()).Child(
+            new GameObject("Plate").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(620, 70), Depth = 1 }),
+            new GameObject("Label").At(0, 2).With(new UiLabel
+            {
+                Text = "",
+                Font = "main-bold",
+                FontSize = 30,
+                Color = Cream,
+                Effect = LabelEffect.Outline,
+                EffectColor = DarkWood,
+                EffectDistance = new Vector2(2, 2),
+                Size = new Vector2(580, 56),
+                Depth = 2,
+            }));
+
     [Template("PosUI")]
     public static GameObject PosUI() =>
         new GameObject("PosUI").Child(

@@ -40,7 +40,11 @@ public static class HudTemplates
         yield return Plate("UnitsDeadPlate", -364, 180, "Textures/UI/units_dead_icon", dead);
         yield return new GameObject("LevelPlate").At(-150, HudRowY).With(new UiPanel { Depth = 2 }).Child(
             PlateFace(190),
-            Label("LevelIndexLabel", "Level 1", 30, Cream).At(0, 1));
+            Label("LevelIndexLabel", "Level 1", 30, Cream).At(0, 1),
+            // Hangs under the level plate in a hard battle, so the harder waves never come as a surprise.
+            new GameObject(UIControllerGameplay.hardBadgeName).At(0, -40).Inactive().Child(
+                new GameObject("Plate").With(new UiSprite { SpritePath = "Textures/UI/Buttons/button_red", Size = new Vector2(110, 34), Depth = 2 }),
+                Label("Label", "HARD", 24, Color.White, 3).At(0, 1)));
         yield return ProgressBar();
         yield return RoundButton("Button_Pause", 490, 180, "orange", "pause", 84, _ => Master.UIGameplay?.PauseButton_OnClick());
         yield return NewEnemyNotice();

@@ -32,6 +32,18 @@ public static class MenuLayout
     public static readonly Vector2 SoundSwitch = new(-590, 200);
     public static readonly Vector2 MusicSwitch = new(-500, 200);
 
+    /// <summary>
+    /// The stage signs: map-picture x of each stage's start (between the last level of one stage and the first
+    /// of the next), and the signs' height on screen, with their boards clear of the bottom row of buttons.
+    /// </summary>
+    public static readonly IReadOnlyList<(int Stage, float X)> StageSigns =
+    [
+        (1, 90), (2, (LayoutAssets.MapSlot(15).X + LayoutAssets.MapSlot(16).X) / 2), (3, (LayoutAssets.MapSlot(29).X + LayoutAssets.MapSlot(30).X) / 2),
+    ];
+
+    public const float StageSignY = -200;
+    public static readonly Vector2 StageSignSize = new(150, 84);
+
     /// <summary>The level select dialog's buttons, relative to the dialog's centre (the dialog opens at the screen centre).</summary>
     public static readonly Vector2 EasyButton = new(-130, -50);
     public static readonly Vector2 HardButton = new(130, -50);

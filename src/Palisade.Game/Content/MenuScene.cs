@@ -102,6 +102,7 @@ public static class MenuScene
             .Child(
                 new GameObject("Map").At(MenuLayout.MapLeftEdgeX + mapSize.X / 2, 0)
                     .With(new UiTexture { TexturePath = "Textures/UI/Menu/LevelMap", Size = mapSize }, new BoxCollider2D { Size = mapSize }),
+                StageSigns(),
                 slots);
 
         void Toggle(GameObject go) => homeController.ToggleAudioSettingButton_OnClick(go);
@@ -121,6 +122,26 @@ public static class MenuScene
             panel.Child(NavButton(name, x, controller));
         }
         return panel;
+    }
+
+    /// <summary>
+    /// A sign where each stage's road begins, above the bottom row of buttons; a sign shows only while the
+    /// whole of it is on the screen, never cut by an edge.
+    /// </summary>
+    private static GameObject StageSigns()
+    {
+        var signs = new GameObject("StageSigns");
+        foreach (var (stage, x) in MenuLayout.StageSigns)
+        {
+            var text = Label("Label", "STAGE " + stage.ToString(CultureInfo.InvariantCulture), 22, Color.White, 3).At(0, 17);
+            text.GetComponent<UiLabel>()!.Size = new Vector2(130, 34);
+            signs.Child(new GameObject("Stage_" + stage.ToString(CultureInfo.InvariantCulture)).At(MenuLayout.MapLeftEdgeX + x, MenuLayout.StageSignY)
+                .With(new UiPanel { Depth = MapPanelDepth }, new MapSign { HalfWidth = MenuLayout.StageSignSize.X / 2 })
+                .Child(
+                    new GameObject("Board").With(new UiSprite { SpritePath = "Textures/UI/Menu/stage_sign", Size = MenuLayout.StageSignSize, Depth = 2 }),
+                    text));
+        }
+        return signs;
     }
 
     private static GameObject NavButton(string name, float x, UIControllerMenu controller)
@@ -174,6 +195,7 @@ public static class MenuScene
         return new GameObject("LevelButton").With(new LevelButton(), new BoxCollider2D { Size = new Vector2(76, 76) }, button).Child(
             new GameObject("BG").With(bg),
             number,
+            new GameObject("Lock").At(24, 24).Inactive().With(new UiSprite { SpritePath = "Textures/UI/Icons/icon_lock", Size = new Vector2(32, 32), Depth = 5 }),
             new GameObject("Star").At(0, -40).With(new UiTexture { TexturePath = LevelButton.StarsFolder + "0", Size = new Vector2(75, 30), Depth = 4 }));
     }
 

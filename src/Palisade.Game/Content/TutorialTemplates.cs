@@ -39,8 +39,8 @@ public static class TutorialTemplates
             new GameObject("Camera").With(new Camera { Depth = Layers.TutorialCameraDepth, CullingMask = Layers.Mask(Layers.Tutorial) }),
             new GameObject("Tutorials").Child(
                 Tutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay,
-                    Step(Note("Tap level 1 to begin your first battle", -80, 190, 560), ArrowDown(MenuLayout.Level1OnScreen + new Vector2(0, 40))),
-                    Step(Note("Choose Easy", MenuLayout.EasyButton.X, MenuLayout.EasyButton.Y - 170, 300), HandUp(MenuLayout.EasyButton - new Vector2(0, 40))),
+                    Step(Note("Tap level 1 to begin your first battle", -80, 190, 560), ArrowDown(MenuLayout.Level1OnScreen + new Vector2(0, 40))).With(Anchor(target: "LevelSelect_1", offset: new Vector2(0, 40))),
+                    Step(Note("Choose Easy", MenuLayout.EasyButton.X, MenuLayout.EasyButton.Y - 170, 300), HandUp(MenuLayout.EasyButton - new Vector2(0, 40))).With(Anchor(target: "EasyButton", offset: new Vector2(0, -40))),
                     Step(Note("Press and hold the archer", -250, BattleTextY, 440), HandUp(FirstUnitButtonBottom)),
                     Step(Note("Drag it onto a free spot", -250, BattleTextY, 440), HandUp(FirstUnitButtonBottom),
                         new GameObject(BuildPositionName).At(BuildPosition.X, BuildPosition.Y)),
@@ -52,11 +52,11 @@ public static class TutorialTemplates
                 Tutorial(TutorialController.TutorialsIndex.UpgradeUnitInGameplay,
                     Step(Note("Touch and hold the unit to upgrade it", 0, BattleTextY, 560), HandUp(new Vector2(PlayScene.FirstPositionX, 0)))),
                 Tutorial(TutorialController.TutorialsIndex.UpgradeStatsOfUnit,
-                    Step(Note("Make your units stronger here", MenuLayout.UnitNavButton.X + 60, MenuLayout.UnitNavButton.Y + 180, 460), ArrowDown(MenuLayout.UnitNavButton + new Vector2(0, 50))),
-                    Step(Note("Buy an upgrade with stars", 250, -328, 420), ArrowDown(FirstStatButton + new Vector2(0, 36)))),
+                    Step(Note("Make your units stronger here", MenuLayout.UnitNavButton.X + 60, MenuLayout.UnitNavButton.Y + 180, 460), ArrowDown(MenuLayout.UnitNavButton + new Vector2(0, 50))).With(Anchor(target: "UnitButton", offset: new Vector2(0, 50))),
+                    Step(Note("Buy an upgrade with stars", 250, -328, 420), ArrowDown(FirstStatButton + new Vector2(0, 36))).With(Anchor(panel: "UnitPanel"))),
                 Tutorial(TutorialController.TutorialsIndex.GetFreeReward,
-                    Step(Note("A free reward is waiting for you", 390, 20, 480), HandUp(MenuLayout.FreeRewardButton - new Vector2(0, 50))),
-                    Step(Note("Tap to collect it", FreeRewardGetButton.X, -262, 320), HandUp(FreeRewardGetButton - new Vector2(0, 30)))),
+                    Step(Note("A free reward is waiting for you", 390, 20, 480), HandUp(MenuLayout.FreeRewardButton - new Vector2(0, 50))).With(Anchor(target: "FreeReward", offset: new Vector2(0, -50))),
+                    Step(Note("Tap to collect it", FreeRewardGetButton.X, -262, 320), HandUp(FreeRewardGetButton - new Vector2(0, 30))).With(Anchor(target: "Button_GetRandomReward", offset: new Vector2(0, -30)))),
                 Tutorial(TutorialController.TutorialsIndex.ViewZombieInfo,
                     Step(Note("A new enemy! Tap to meet it", NewEnemyNotice.X, NewEnemyNotice.Y - 100, 440), ArrowDown(NewEnemyNotice + new Vector2(0, 32)))),
                 Tutorial(TutorialController.TutorialsIndex.ReturnToMenu,
@@ -76,6 +76,10 @@ public static class TutorialTemplates
     }
 
     private static GameObject Step(params GameObject[] parts) => new GameObject("Step").Inactive().Child(parts);
+
+    /// <summary>A home-scene step shows with its control (or panel) only, its pointer on the control.</summary>
+    private static Component[] Anchor(string target = "", string panel = "", Vector2 offset = default) =>
+        [new UiPanel(), new TutorialStepAnchor { TargetName = target, PanelName = panel, PointerOffset = offset }];
 
     /// <summary>The instruction: outlined text on a dark plate, shrunk to fit should it ever run long.</summary>
     private static GameObject Note(string text, float x, float y, float width)

@@ -189,7 +189,7 @@ public static class UpgradePanelTemplates
     {
         var face = new UiSprite { SpritePath = $"Textures/UI/Buttons/button_{color}", Size = new Vector2(width, 68), Depth = 1 };
         var button = new UiButton { Target = face, NormalSprite = $"Textures/UI/Buttons/button_{color}", PressedSprite = $"Textures/UI/Buttons/button_{color}_pressed" };
-        return new GameObject("UpgradeButton").With(new UiPanel { Depth = ButtonDepth }).Child(
+        return new GameObject("UpgradeButton").With(new UiPanel { Depth = ButtonDepth }, new BoxCollider2D { Size = new Vector2(width, 68) }, new RefusedTap()).Child(
             new GameObject("Button").With(face, new BoxCollider2D { Size = new Vector2(width, 68) }, button, click).Child(
                 new GameObject("Icon").At(-width / 2 + 30, 3).With(new UiSprite { SpritePath = icon, Size = new Vector2(36, 36), Depth = 2 }),
                 Text(priceName, "", 26, Color.White, new Vector2(width - 62, 36), TextAlignment.Center, 3).At(18, 3)));

@@ -17,6 +17,19 @@ public static class DebugLog
     public const string DepositWarning = "<color=yellow>";
     public const string DepositError = "<color=orange>";
 
+    /// <summary>Longest part of a stored or received value that a log line quotes.</summary>
+    public const int MaxQuoted = 200;
+
+    /// <summary>A stored or received value as a log line quotes it: at most <see cref="MaxQuoted"/> characters.</summary>
+    public static string Quote(string? value)
+    {
+        if (value is null)
+        {
+            return "(none)";
+        }
+        return value.Length <= MaxQuoted ? value : string.Concat(value.AsSpan(0, MaxQuoted), $"... ({value.Length} characters)");
+    }
+
     public static void Log(string text) => Write(LogLevel.Info, text);
 
     public static void LogWarning(string text) => Write(LogLevel.Warning, text);

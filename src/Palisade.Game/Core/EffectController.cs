@@ -44,24 +44,60 @@ public sealed class EffectController : Behaviour
         this.shakeDecreaseFactor = shakeDecreaseFactor;
     }
 
+    /// <summary>Where each shaken camera rests and how much it shows, to put it back exactly when the shake ends.</summary>
+    private readonly Dictionary<Camera, (Vector3 Position, float Size)> resting = [];
+
+    /// <summary>
+    /// All shaken cameras move by the same offset, so the field and its picture stay together; while they
+    /// shake they show a little less (by the shake's reach), so an offset never uncovers the edge of the
+    /// pictures. At the end every camera is back where it rests.
+    /// </summary>
     private void Shake()
     {
         if (shakeTime <= 0)
         {
             shakeTime = 0;
+            Settle();
             return;
         }
+        var offset = RandomInsideSphere() * shakeAmount;
+        offset.Z = 0;
         foreach (var camera in ShakenCameras())
         {
-            if (camera.Alive())
+            if (!camera.Alive())
             {
-                camera!.Transform.LocalPosition = RandomInsideSphere() * shakeAmount;
+                continue;
             }
+            if (!resting.TryGetValue(camera!, out var rest))
+            {
+                resting[camera!] = rest = (camera!.Transform.LocalPosition, camera.OrthographicSize);
+            }
+            var reach = MathF.Abs(shakeAmount) * (camera!.Transform.Parent?.LossyScale.Y ?? 1f);
+            camera.OrthographicSize = MathF.Max(rest.Size * 0.5f, rest.Size - reach);
+            camera.Transform.LocalPosition = rest.Position + offset;
         }
         var dt = Time.DeltaTime;
         shakeTime -= dt > 0 ? dt * shakeDecreaseFactor : shakeDecreaseFactor * 0.02f;
     }
 
+    private void Settle()
+    {
+        if (resting.Count == 0)
+        {
+            return;
+        }
+        foreach (var (camera, rest) in resting)
+        {
+            if (camera.Alive())
+            {
+                camera.Transform.LocalPosition = rest.Position;
+                camera.OrthographicSize = rest.Size;
+            }
+        }
+        resting.Clear();
+    }
+
+    /// <summary>The cameras a shake moves. A shake of everything (5) moves the field and its picture; the HUD stays still and readable.</summary>
     private IEnumerable<Camera?> ShakenCameras()
     {
         Camera? battle = Master.Gameplay?.camera, hud = Master.UIGameplay?.camera, menu = Master.UIMenu?.camera;
@@ -72,7 +108,7 @@ public sealed class EffectController : Behaviour
             2 => [hud, menu],
             3 => [background],
             4 => [dialog],
-            5 => [hud, menu, battle, background, dialog],
+            5 => [battle, background],
             _ => [],
         };
     }

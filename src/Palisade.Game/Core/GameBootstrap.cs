@@ -10,6 +10,9 @@ public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Leve
 
     /// <summary>The service address, keys and switches of the payment configuration (checked by the host at start).</summary>
     public PaymentSettings Payment { get; init; } = new();
+
+    /// <summary>The payment centre is the local sandbox: the shop and the deposit dialog say that no money moves.</summary>
+    public bool PaymentSandbox { get; init; }
 }
 
 /// <summary>
@@ -33,7 +36,8 @@ public static class GameBootstrap
 {
     /// <summary>Templates of the persistent objects, under "Prefabs/", created in this order.</summary>
     public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects", "Data/EnemyData", "Data/SkillData", "Data/ProductData", "Data/QuestData", "Core/Stats",
-        "Payment/FunctionDefine", "Payment/HttpManager", "Payment/WaittingUI", "Payment/EventSystem"];
+        "Payment/FunctionDefine", "Payment/HttpManager", "Payment/PayCenterManager", "Payment/WaittingUI", "Payment/EventSystem",
+        "Payment/DepositInfoUI", "Shop/IAPManager", "Shop/AdSetting", "Payment/PendingOrderWatcher"];
 
     private static readonly WorldLocal<LaunchHolder> Launch = new(() => new LaunchHolder());
 

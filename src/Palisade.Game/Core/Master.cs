@@ -250,13 +250,40 @@ public sealed class Master : Behaviour
     /// </summary>
     public static float IncreaseValues(float value, int times, float increasePercent)
     {
-        for (var i = 0; i < times; i++)
+        // The steps run as written, but stop once they no longer change anything: a value that has reached
+        // infinity, zero or a fixed point, or flips between two values, gives the same result for any further
+        // count, so a stored count of 2147483647 costs no more than the few hundred steps that matter.
+        var before = value;
+        for (var i = 0; i < times && i < maxGrowthSteps; i++)
         {
-            value += value * increasePercent / 100f;
+            var next = value + value * increasePercent / 100f;
+            if (SameBits(next, value))
+            {
+                break;
+            }
+            if (SameBits(next, before))
+            {
+                // A two-step cycle: an even number of steps left lands on next's partner, an odd one on next.
+                if ((times - i - 1) % 2 == 0)
+                {
+                    value = next;
+                }
+                break;
+            }
+            before = value;
+            value = next;
         }
         var tenths = value * 10f;
         return MathF.Round(tenths, MidpointRounding.ToEven) / 10f;
     }
+
+    /// <summary>
+    /// More steps than any growth the game can run takes to settle (0.1 % growth reaches infinity from the
+    /// smallest float in about 190,000 steps); only a growth too small to move a value in a lifetime is cut here.
+    /// </summary>
+    internal const int maxGrowthSteps = 1 << 22;
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     // ------------------------------------------------------------------ small services
 
@@ -293,8 +320,8 @@ public sealed class Master : Behaviour
     {
         if (Stats is { } stats)
         {
-            stats.Gem += 5555;
-            stats.Star += 50;
+            stats.AddGem(5555);
+            stats.AddStar(50);
         }
         var settings = World.Current.Settings;
         for (var i = 0; i <= 6; i++)

@@ -86,11 +86,14 @@ public class StatsController : Behaviour
         get => _energy;
         set
         {
-            var next = Math.Clamp(value, 0, Math.Max(_maxEnergy, 0));
-            // Only energy that was really there counts as spent: 5 set to -1 spends 5, 0 set to -1 spends none.
-            if (next < _energy)
+            var cap = Math.Max(_maxEnergy, 0);
+            var next = Math.Clamp(value, 0, cap);
+            // Only energy that was really there counts as spent: 5 set to -1 spends 5, 0 set to -1 spends none,
+            // and a cut of more than the cap down to it is no spend.
+            var had = Math.Min(_energy, cap);
+            if (next < had)
             {
-                ReportQuest("10", (long)_energy - next);
+                ReportQuest("10", (long)had - next);
             }
             _energy = next;
             SaveData();
@@ -117,6 +120,12 @@ public class StatsController : Behaviour
         }
     }
 
+    /// <summary>Adds (or with a negative amount takes) gems, stopping at the limits of an int instead of wrapping.</summary>
+    public void AddGem(long amount) => Gem = StoredValues.Saturate(_gem + amount);
+
+    /// <summary>Adds (or takes) stars, stopping at the limits of an int instead of wrapping.</summary>
+    public void AddStar(long amount) => Star = StoredValues.Saturate(_star + amount);
+
     /// <summary>Gems for one energy point; grows 3.5 % per level reached.</summary>
     public int GemPerEnergy => GemPerEnergyAt(ReadLastLevel());
 
@@ -142,12 +151,13 @@ public class StatsController : Behaviour
         }
         Master.Stats = this;
         var settings = World.Current.Settings;
-        _gem = settings.GetInt("Gem");
-        _star = settings.GetInt("Star");
-        _energy = settings.GetInt("Energy");
-        _timesPlay = settings.GetInt("TimesPlay");
-        _timesLevelComplete = settings.GetInt("TimesLevelComplete");
+        // Currencies and counters are never negative, and energy is never above its cap, whatever the file says.
         _maxEnergy = startMaxEnergy;
+        _gem = StoredValues.ReadClamped("Gem", 0, int.MaxValue);
+        _star = StoredValues.ReadClamped("Star", 0, int.MaxValue);
+        _energy = StoredValues.ReadClamped("Energy", 0, _maxEnergy);
+        _timesPlay = StoredValues.ReadClamped("TimesPlay", 0, int.MaxValue);
+        _timesLevelComplete = StoredValues.ReadClamped("TimesLevelComplete", 0, int.MaxValue);
         isClickedRating = settings.GetInt("isClickedRating") != 0;
     }
 
@@ -224,7 +234,7 @@ public class StatsController : Behaviour
         if (!DateTime.TryParseExact(stored, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var then))
         {
             // Nothing to measure the time away by: grant nothing, keep the energy, and let the next pause rewrite it.
-            DebugLog.LogWarning($"Stored lastTimeInGame '{(stored == notText ? "(not text)" : stored)}' is not a {TimeFormat} time; no energy granted for the time away");
+            DebugLog.LogWarning($"Stored lastTimeInGame '{(stored == notText ? "(not text)" : DebugLog.Quote(stored))}' is not a {TimeFormat} time; no energy granted for the time away");
             if (!countdownRunning)
             {
                 timeRemainingCountdownEnergy = remaining >= 1 ? remaining : minuteFillPerEnergy * 60;
@@ -299,7 +309,7 @@ public class StatsController : Behaviour
     internal static DateTime Now() => World.Current.Platform.Device.LocalNow;
 
     /// <summary>The highest level completed: the level data's value when it is loaded, else the stored one.</summary>
-    public static int ReadLastLevel() => Master.LevelData?.lastLevel ?? World.Current.Settings.GetInt("LastLevel");
+    public static int ReadLastLevel() => LevelDataController.LastLevelNow();
 
     /// <summary>Stars earned over levels 1 to the last level reached.</summary>
     public static int ReadTotalStars()

@@ -107,6 +107,11 @@ public class EnemyDataController : Behaviour
 
     // ------------------------------------------------------------------ validation and authoring
 
+    /// <summary>Most coins one enemy may drop, and most choices its list may offer.</summary>
+    public const int maxCoinDrop = 20;
+
+    public const int maxCoinChoices = 20;
+
     public static IEnumerable<TableProblem> Validate(EnemyDataCollection table)
     {
         var file = GameTables.FileOf(GameTables.EnemyTable);
@@ -133,29 +138,27 @@ public class EnemyDataController : Behaviour
             {
                 yield return P("EnemyName", "is empty");
             }
-            if (!(e.Health > 0))
+            // Finite and bounded: "INF" or 1e39 health would make an enemy no battle can kill.
+            var ranges = new (string Field, double Value, double Min, double Max, bool AboveMin)[]
             {
-                yield return P("Health", $"must be above 0, is {e.Health}");
+                ("Health", e.Health, 0, 100_000, true),
+                ("Damage", e.Damage, 0, 100_000, false),
+                ("MoveSpeed", e.MoveSpeed, 0, 2000, true),
+                ("AttackSpeed", e.AttackSpeed, 0, 1000, false),
+                ("Range", e.Range, 0, 2000, false),
+            };
+            foreach (var (field, value, min, max, aboveMin) in ranges)
+            {
+                if (GameTables.OutOfRange(value, min, max, aboveMin) is { } why)
+                {
+                    yield return P(field, why);
+                }
             }
-            if (!(e.Damage >= 0))
+            var coins = EnemyData.ParseCoinDrop(e.CoinDrop);
+            if (coins is null || coins.Length > maxCoinChoices || coins.Any(c => c > maxCoinDrop))
             {
-                yield return P("Damage", $"must be 0 or more, is {e.Damage}");
-            }
-            if (!(e.MoveSpeed > 0))
-            {
-                yield return P("MoveSpeed", $"must be above 0, is {e.MoveSpeed}");
-            }
-            if (!(e.AttackSpeed >= 0))
-            {
-                yield return P("AttackSpeed", $"must be 0 or more, is {e.AttackSpeed}");
-            }
-            if (!(e.Range >= 0))
-            {
-                yield return P("Range", $"must be 0 or more, is {e.Range}");
-            }
-            if (EnemyData.ParseCoinDrop(e.CoinDrop) is null)
-            {
-                yield return P("CoinDrop", $"must be whole numbers of 0 or more separated by commas, is '{e.CoinDrop}'");
+                // Each drop is an object in the world: a count of millions freezes the battle at the first kill.
+                yield return P("CoinDrop", $"must be up to {maxCoinChoices} whole numbers of 0 to {maxCoinDrop} separated by commas, is '{DebugLog.Quote(e.CoinDrop)}'");
             }
         }
     }

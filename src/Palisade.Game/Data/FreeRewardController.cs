@@ -61,7 +61,7 @@ public static class FreeRewardController
             if (Current.Value.warnedTimer != stored)
             {
                 Current.Value.warnedTimer = stored;
-                DebugLog.LogWarning($"Stored {KeyDateTimeGetReward} '{stored}' is not a {DateTimeFormat} time; the free reward counts as available");
+                DebugLog.LogWarning($"Stored {KeyDateTimeGetReward} '{DebugLog.Quote(stored)}' is not a {DateTimeFormat} time; the free reward counts as available");
             }
             return 0;
         }
@@ -126,7 +126,7 @@ public static class FreeRewardController
             {
                 return [gems, stars];
             }
-            DebugLog.LogWarning($"Stored {key} '{kept}' is not two whole numbers joined by '-'; the reward is rolled anew");
+            DebugLog.LogWarning($"Stored {key} '{DebugLog.Quote(kept)}' is not two whole numbers joined by '-'; the reward is rolled anew");
         }
         var (gemRange, starRange) = type == 0 ? (randomRewardGem, randomRewardStar) : (facebookRewardGem, facebookRewardStar);
         var reward = ScaleReward(Roll(gemRange), Roll(starRange), StatsController.ReadLastLevel());

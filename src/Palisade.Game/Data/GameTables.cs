@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
@@ -40,21 +41,21 @@ public static partial class GameTables
             problems.AddRange(units.Problems);
             if (units.Table is not null)
             {
-                problems.AddRange(UnitDataController.Validate(units.Table));
+                problems.AddRange(Besides(units.Problems, UnitDataController.Validate(units.Table)));
             }
 
             var enemies = Read<EnemyDataCollection>(world.Assets, EnemyTable);
             problems.AddRange(enemies.Problems);
             if (enemies.Table is not null)
             {
-                problems.AddRange(EnemyDataController.Validate(enemies.Table));
+                problems.AddRange(Besides(enemies.Problems, EnemyDataController.Validate(enemies.Table)));
             }
 
             var skills = Read<SkillDataCollection>(world.Assets, SkillTable);
             problems.AddRange(skills.Problems);
             if (skills.Table is not null)
             {
-                problems.AddRange(SkillDataController.Validate(skills.Table));
+                problems.AddRange(Besides(skills.Problems, SkillDataController.Validate(skills.Table)));
             }
 
             var levels = Read<LevelDataCollection>(world.Assets, LevelTable);
@@ -63,7 +64,7 @@ public static partial class GameTables
             {
                 // Without a readable enemy table the ids in waves cannot be judged; that table's own problem says why.
                 var knownEnemies = enemies.Table?.ListEnemiesData.Select(e => e.EnemyID).ToHashSet(StringComparer.Ordinal);
-                problems.AddRange(LevelDataController.Validate(levels.Table, knownEnemies));
+                problems.AddRange(Besides(levels.Problems, LevelDataController.Validate(levels.Table, knownEnemies)));
             }
 
             problems.AddRange(QuestDataController.Validate());
@@ -74,6 +75,118 @@ public static partial class GameTables
         {
             previous?.MakeCurrent();
         }
+    }
+
+    /// <summary>The checks of a table's values, less those about a field already reported missing.</summary>
+    private static IEnumerable<TableProblem> Besides(IReadOnlyList<TableProblem> read, IEnumerable<TableProblem> checks)
+    {
+        var missing = read.Where(p => p.Message == MissingMessage).Select(p => (p.Record, p.Field)).ToHashSet();
+        return checks.Where(p => !missing.Contains((p.Record, p.Field)));
+    }
+
+    public const string MissingMessage = "is missing";
+
+    /// <summary>Fields a record may leave out: numbered on load, or free text.</summary>
+    private static readonly HashSet<string> Optional = new(StringComparer.Ordinal) { nameof(LevelData.LevelIndex), nameof(EnemyData.Ability) };
+
+    /// <summary>The reader settings of every table: no DTD (no entity expansion, no outside files), line numbers kept.</summary>
+    public static XmlReaderSettings ReaderSettings() => new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+
+    /// <summary>
+    /// Text that came from bytes that were not UTF-8: the reader put U+FFFD in their place. A table has no use for
+    /// that character, so its first line is reported.
+    /// </summary>
+    public static TableProblem? NotUtf8(string text, string file)
+    {
+        var at = text.IndexOf('\uFFFD', StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+        var line = 1 + text.AsSpan(0, at).Count('\n');
+        return new TableProblem(file, $"line {line}", "(text)", $"line {line} is not valid UTF-8 text; save the file as UTF-8");
+    }
+
+    /// <summary>
+    /// A syntax error with its line and column and the element that was open there ("(document)" before the root).
+    /// </summary>
+    public static TableProblem NotWellFormed(string text, string file, XmlException e)
+    {
+        var element = OpenElementAt(text);
+        return new TableProblem(file, $"line {e.LineNumber}, column {e.LinePosition}", element,
+            $"not well-formed XML (line {e.LineNumber}, column {e.LinePosition}, in <{element}>): {e.Message}");
+    }
+
+    // Reads until the error and names the innermost element still open.
+    private static string OpenElementAt(string text)
+    {
+        var open = new Stack<string>();
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
+            while (reader.Read())
+            {
+                if (reader.NodeType == XmlNodeType.Element && !reader.IsEmptyElement)
+                {
+                    open.Push(reader.LocalName);
+                }
+                else if (reader.NodeType == XmlNodeType.EndElement && open.Count > 0)
+                {
+                    open.Pop();
+                }
+            }
+        }
+        catch (XmlException)
+        {
+        }
+        return open.Count > 0 ? open.Peek() : "(document)";
+    }
+
+    /// <summary>Every record element that lacks one of its record type's fields, named by record and field.</summary>
+    private static void FindMissing(XElement element, Type type, string file, List<TableProblem> problems)
+    {
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.GetCustomAttribute<XmlIgnoreAttribute>() is not null)
+            {
+                continue;
+            }
+            var fieldType = field.FieldType;
+            if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var itemType = fieldType.GetGenericArguments()[0];
+                var wrapper = field.GetCustomAttribute<XmlArrayAttribute>()?.ElementName is { Length: > 0 } w ? w : field.Name;
+                var item = field.GetCustomAttribute<XmlArrayItemAttribute>()?.ElementName is { Length: > 0 } i ? i : itemType.Name;
+                foreach (var list in element.Elements(wrapper))
+                {
+                    foreach (var record in list.Elements(item))
+                    {
+                        FindMissing(record, itemType, file, problems);
+                    }
+                }
+                continue;
+            }
+            if ((fieldType.IsPrimitive || fieldType == typeof(string)) && !Optional.Contains(field.Name)
+                && element.Parent is not null && element.Element(field.Name) is null)
+            {
+                problems.Add(new TableProblem(file, RecordPath(element), field.Name, MissingMessage));
+            }
+        }
+    }
+
+    /// <summary>
+    /// "must be MIN to MAX, is V" when a number is not finite or outside its playable range, else null.
+    /// <paramref name="aboveMin"/> makes the lower bound exclusive.
+    /// </summary>
+    public static string? OutOfRange(double value, double min, double max, bool aboveMin = false)
+    {
+        var ok = double.IsFinite(value) && (aboveMin ? value > min : value >= min) && value <= max;
+        if (ok)
+        {
+            return null;
+        }
+        var low = aboveMin ? $"above {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} and up" : min.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return $"must be {low} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
     }
 
     /// <summary>
@@ -95,13 +208,17 @@ public static partial class GameTables
     public static TableRead<T> Parse<T>(string text, string file) where T : class
     {
         var problems = new List<TableProblem>();
+        if (NotUtf8(text, file) is { } encoding)
+        {
+            return new(null, [encoding]);
+        }
         var serializer = new XmlSerializer(typeof(T));
         var unknown = new List<(int Line, int Column, string Name)>();
         serializer.UnknownElement += (_, e) => unknown.Add((e.LineNumber, e.LinePosition, e.Element.Name));
         serializer.UnknownAttribute += (_, e) => unknown.Add((e.LineNumber, e.LinePosition, "@" + e.Attr.Name));
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit });
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
             var table = (T?)serializer.Deserialize(reader);
             if (table is null)
             {
@@ -113,11 +230,15 @@ public static partial class GameTables
                 var (record, _) = Locate(text, line, column + 1);
                 problems.Add(new TableProblem(file, record, name, $"unknown element (line {line}); it is ignored"));
             }
+            if (Document(text) is { Root: { } root })
+            {
+                FindMissing(root, typeof(T), file, problems);
+            }
             return new(table, problems);
         }
         catch (InvalidOperationException e) when (e.InnerException is XmlException xml)
         {
-            problems.Add(NotWellFormed(file, xml));
+            problems.Add(NotWellFormed(text, file, xml));
             return new(null, problems);
         }
         catch (InvalidOperationException e)
@@ -130,13 +251,24 @@ public static partial class GameTables
         }
         catch (XmlException e)
         {
-            problems.Add(NotWellFormed(file, e));
+            problems.Add(NotWellFormed(text, file, e));
             return new(null, problems);
         }
     }
 
-    private static TableProblem NotWellFormed(string file, XmlException e) =>
-        new(file, $"line {e.LineNumber}", "(xml)", $"not well-formed XML: {e.Message}");
+    /// <summary>The text as a document with line numbers, read with the tables' reader settings; null when it does not parse.</summary>
+    public static XDocument? Document(string text)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
+            return XDocument.Load(reader, LoadOptions.SetLineInfo);
+        }
+        catch (XmlException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Serialises a table with the reader's schema into <paramref name="folder"/>/<paramref name="fileName"/>.</summary>
     public static string Save<T>(T table, string folder, string fileName) where T : class
@@ -176,12 +308,7 @@ public static partial class GameTables
     /// </summary>
     private static (string Record, string Field) Locate(string text, int line, int column)
     {
-        XDocument doc;
-        try
-        {
-            doc = XDocument.Parse(text, LoadOptions.SetLineInfo);
-        }
-        catch (XmlException)
+        if (Document(text) is not { } doc)
         {
             return ("(table)", "(xml)");
         }

@@ -53,7 +53,7 @@ public class LevelDataController : Behaviour
 
     public void LoadLevelData()
     {
-        var read = GameTables.Read<LevelDataCollection>(World.Current.Assets, GameTables.LevelTable);
+        var read = ParsedOnce.Read(World.Current.Assets);
         foreach (var p in read.Problems)
         {
             DebugLog.LogError("Level table: " + p);
@@ -61,8 +61,11 @@ public class LevelDataController : Behaviour
         levelDataCollection = read.Table ?? new LevelDataCollection();
         Number(levelDataCollection.ListLevelData);
         Number(levelDataCollection.ListLevelDataHard);
-        lastLevel = World.Current.Settings.GetInt(lastLevelKey);
+        lastLevel = ReadStoredLastLevel(totalLevel);
     }
+
+    /// <summary>The stored last level, kept inside the map: a hand-edited 2147483647 would make every star sum loop for ever.</summary>
+    private static int ReadStoredLastLevel(int levels) => StoredValues.ReadClamped(lastLevelKey, 0, levels);
 
     private static void Number(List<LevelData> levels)
     {
@@ -112,16 +115,16 @@ public class LevelDataController : Behaviour
 
     public int GetTotalStarAtLevelsGot()
     {
-        var total = 0;
-        for (var level = 1; level <= lastLevel; level++)
+        long total = 0;
+        for (var level = 1; level <= Math.Min(lastLevel, totalLevel); level++)
         {
-            total += GetStarAtLevel(level);
+            total += StoredValues.Clamp(StarKey(level), GetStarAtLevel(level), 0, 3);
         }
-        return total;
+        return (int)total;
     }
 
     /// <summary>The highest completed level: the level data's when present, else the stored one.</summary>
-    public static int LastLevelNow() => Master.LevelData?.lastLevel ?? World.Current.Settings.GetInt(lastLevelKey);
+    public static int LastLevelNow() => Master.LevelData?.lastLevel ?? ReadStoredLastLevel(defaultTotalLevel);
 
     /// <summary>The level being played; 1 when no level data is present.</summary>
     public static int CurrentLevelNow() => Master.LevelData?.currentLevel ?? 1;
@@ -162,14 +165,15 @@ public class LevelDataController : Behaviour
         {
             yield return P(record, "NumberOfPositionsCanBuildUnitInLane", $"must be 1 to {maxPositionsInLane}, is {level.NumberOfPositionsCanBuildUnitInLane}");
         }
-        if (level.NumberOfUnitsAllowedDead < 1)
+        if (GameTables.OutOfRange(level.NumberOfUnitsAllowedDead, 1, 1000) is { } allowed)
         {
             // An allowance of 0 loses the battle at its first check.
-            yield return P(record, "NumberOfUnitsAllowedDead", $"must be 1 or more, is {level.NumberOfUnitsAllowedDead}");
+            yield return P(record, "NumberOfUnitsAllowedDead", allowed);
         }
-        if (level.InitialGold < 0)
+        if (GameTables.OutOfRange(level.InitialGold, 0, 100_000) is { } gold)
         {
-            yield return P(record, "InitialGold", $"must be 0 or more, is {level.InitialGold}");
+            // The battle's gold only grows from here: a start near the int limit wraps within minutes.
+            yield return P(record, "InitialGold", gold);
         }
         if (level.ListWaves.Count == 0)
         {
@@ -188,9 +192,9 @@ public class LevelDataController : Behaviour
             {
                 var sequence = wave.ListSequences[s];
                 var sequenceRecord = waveRecord + " / " + GameTables.RecordName("Sequence", s + 1);
-                if (!(sequence.Time >= 0))
+                if (GameTables.OutOfRange(sequence.Time, 0, 3600) is { } wait)
                 {
-                    yield return P(sequenceRecord, "Time", $"must be 0 or more, is {sequence.Time}");
+                    yield return P(sequenceRecord, "Time", wait);
                 }
                 if (sequence.ListEnemyAtSequence.Count == 0)
                 {
@@ -215,4 +219,58 @@ public class LevelDataController : Behaviour
 
     /// <summary>Authoring only: writes the table as "LevelData.xml" into <paramref name="dataFolder"/>.</summary>
     public static string SaveLevelData(LevelDataCollection table, string dataFolder) => GameTables.Save(table, dataFolder, "LevelData.xml");
+}
+
+/// <summary>
+/// The level table is large and every Menu and Play scene reads it: it is parsed once per process for the same
+/// text, and each reader gets its own copy of the records (battles and tests change them).
+/// </summary>
+internal static class ParsedOnce
+{
+    private static readonly object Gate = new();
+    private static string? text;
+    private static TableRead<LevelDataCollection>? parsed;
+
+    public static TableRead<LevelDataCollection> Read(AssetStore assets)
+    {
+        var current = assets.LoadText(GameTables.LevelTable);
+        if (current is null)
+        {
+            return GameTables.Read<LevelDataCollection>(assets, GameTables.LevelTable);
+        }
+        TableRead<LevelDataCollection> read;
+        lock (Gate)
+        {
+            if (parsed is null || !string.Equals(text, current, StringComparison.Ordinal))
+            {
+                parsed = GameTables.Parse<LevelDataCollection>(current, GameTables.FileOf(GameTables.LevelTable));
+                text = current;
+            }
+            read = parsed;
+        }
+        return read.Table is { } table ? read with { Table = Copy(table) } : read;
+    }
+
+    private static LevelDataCollection Copy(LevelDataCollection table) => new()
+    {
+        ListLevelData = table.ListLevelData.ConvertAll(Copy),
+        ListLevelDataHard = table.ListLevelDataHard.ConvertAll(Copy),
+    };
+
+    private static LevelData Copy(LevelData level) => new()
+    {
+        LevelIndex = level.LevelIndex,
+        NumberOfLanes = level.NumberOfLanes,
+        NumberOfPositionsCanBuildUnitInLane = level.NumberOfPositionsCanBuildUnitInLane,
+        NumberOfUnitsAllowedDead = level.NumberOfUnitsAllowedDead,
+        InitialGold = level.InitialGold,
+        ListWaves = level.ListWaves.ConvertAll(wave => new Waves
+        {
+            ListSequences = wave.ListSequences.ConvertAll(sequence => new Sequences
+            {
+                Time = sequence.Time,
+                ListEnemyAtSequence = sequence.ListEnemyAtSequence.ConvertAll(e => new EnemyAtSequence { EnemyID = e.EnemyID, Lane = e.Lane }),
+            }),
+        }),
+    };
 }

@@ -23,14 +23,21 @@ internal static class QuestAndProductTables
             problems.Add(new TableProblem(file, "(table)", "(file)", "the table asset is missing"));
             return null;
         }
+        if (GameTables.NotUtf8(text, file) is { } encoding)
+        {
+            problems.Add(encoding);
+            return null;
+        }
         XDocument document;
         try
         {
-            document = XDocument.Parse(text, LoadOptions.SetLineInfo);
+            // No DTD, like every other table: no entity expansion, nothing fetched from outside.
+            using var xml = XmlReader.Create(new StringReader(text), GameTables.ReaderSettings());
+            document = XDocument.Load(xml, LoadOptions.SetLineInfo);
         }
         catch (XmlException e)
         {
-            problems.Add(new TableProblem(file, $"line {e.LineNumber}", "(xml)", e.Message));
+            problems.Add(GameTables.NotWellFormed(text, file, e));
             return null;
         }
         CheckStructure(document, typeof(T), file, keyField, problems);
@@ -40,7 +47,7 @@ internal static class QuestAndProductTables
         }
         try
         {
-            using var reader = new StringReader(text);
+            using var reader = XmlReader.Create(new StringReader(text), GameTables.ReaderSettings());
             return (T?)Serializer<T>.Instance.Deserialize(reader);
         }
         catch (InvalidOperationException e)
@@ -110,9 +117,22 @@ internal static class QuestAndProductTables
         }
     }
 
+    /// <summary>Fields a record may leave out: kept in the settings store, or read by no game code.</summary>
+    private static readonly HashSet<string> Optional = new(StringComparer.Ordinal)
+    {
+        nameof(QuestData.CurrentProgressValue), nameof(QuestData.CurrentStep), nameof(ProductData.ProductSKU), nameof(ProductData.IsConsumable),
+    };
+
     private static void CheckRecord(XElement element, Type type, string file, string record, string path, List<TableProblem> problems)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.GetCustomAttribute<XmlIgnoreAttribute>() is null && !Optional.Contains(field.Name) && element.Element(field.Name) is null)
+            {
+                problems.Add(new TableProblem(file, record, path + field.Name, $"{Line(element)}{GameTables.MissingMessage}"));
+            }
+        }
         foreach (var child in element.Elements())
         {
             var name = child.Name.LocalName;

@@ -110,6 +110,34 @@ public class QuestDataController : Behaviour
         return questDataCollection.ListQuestData.Any(q => q.IsComplete);
     }
 
+    /// <summary>
+    /// Pays the current step's reward of a complete quest and moves it to its next step, both in one commit; a
+    /// quest that is not complete (a second tap, a stale panel) pays nothing. True when something was paid.
+    /// </summary>
+    public bool CollectReward(string questID)
+    {
+        LoadQuestData();
+        var quest = GetQuestDataByID(questID);
+        if (quest is null || !quest.IsComplete)
+        {
+            DebugLog.LogWarning($"Quest {DebugLog.Quote(questID)}: {(quest is null ? "no such quest" : "not complete")}; nothing paid");
+            return false;
+        }
+        if (Master.Stats is not { } stats)
+        {
+            DebugLog.LogError($"Quest {questID}: no player stats; the reward is not paid and stays due");
+            return false;
+        }
+        using (World.Current.Settings.BeginCommit())
+        {
+            stats.AddGem(quest.Reward.Gem);
+            stats.AddStar(quest.Reward.Star);
+            IncreaseStep(questID);
+        }
+        LoadQuestData();
+        return true;
+    }
+
     /// <summary>The star quest's progress becomes the stars earned over levels 1 to the last level reached.</summary>
     public static void UpdateStarQuest() => SetProgressValue(StarQuestID, StatsController.ReadTotalStars());
 
@@ -206,18 +234,18 @@ public class QuestDataController : Behaviour
             {
                 Problem(nameof(QuestData.QuestName), "the quest has no name");
             }
-            if (q.RequireValue is null || q.RequireValue.Value < 1)
+            if (q.RequireValue is null || q.RequireValue.Value < 1 || q.RequireValue.Value > 1_000_000_000)
             {
                 // A requirement of 0 stays 0 at every step: the quest could be collected without end.
-                Problem("RequireValue/Value", "the requirement must be at least 1");
+                Problem("RequireValue/Value", $"the requirement must be 1 to 1000000000, is {q.RequireValue?.Value}");
             }
             if (q.RequireValue is not null && !IsGrowth(q.RequireValue.PercentIncreasePerStep))
             {
-                Problem("RequireValue/PercentIncreasePerStep", "the growth must be a finite percentage of 0 or more");
+                Problem("RequireValue/PercentIncreasePerStep", "the growth must be a percentage of 0 to 1000");
             }
-            if (q.Reward is null || q.Reward.Gem < 0 || q.Reward.Star < 0)
+            if (q.Reward is null || q.Reward.Gem < 0 || q.Reward.Star < 0 || q.Reward.Gem > 1_000_000 || q.Reward.Star > 1_000_000)
             {
-                Problem("Reward", "gem and star rewards must be 0 or more");
+                Problem("Reward", "gem and star rewards must be 0 to 1000000");
             }
             else if (q.Reward.Gem == 0 && q.Reward.Star == 0)
             {
@@ -225,13 +253,13 @@ public class QuestDataController : Behaviour
             }
             if (q.Reward is not null && !IsGrowth(q.Reward.PercentIncreasePerStep))
             {
-                Problem("Reward/PercentIncreasePerStep", "the growth must be a finite percentage of 0 or more");
+                Problem("Reward/PercentIncreasePerStep", "the growth must be a percentage of 0 to 1000");
             }
         }
         return problems;
     }
 
-    private static bool IsGrowth(float percent) => float.IsFinite(percent) && percent >= 0;
+    private static bool IsGrowth(float percent) => float.IsFinite(percent) && percent >= 0 && percent <= 1000;
 
     /// <summary>Authoring helper: writes the collection as "QuestData.xml" into <paramref name="folder"/>; returns the path.</summary>
     public static string Save(QuestDataCollection collection, string folder) =>

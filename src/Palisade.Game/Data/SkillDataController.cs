@@ -12,6 +12,9 @@ public class SkillDataController : Behaviour
 {
     public static readonly IReadOnlyList<string> skillIDs = ["01", "02", "03"];
 
+    /// <summary>The highest level a skill can be bought to; stored levels above it read as it.</summary>
+    public const int maxUpgradeLevel = 15;
+
     public SkillDataCollection skillDataCollection = new();
     public List<SkillData> listSkillsData = [];
     public List<SkillData> listSkillsAvaiable = [];
@@ -95,11 +98,10 @@ public class SkillDataController : Behaviour
     public void LoadUpgradeSkill()
     {
         listUpgradeSkill.Clear();
-        var settings = World.Current.Settings;
         foreach (var skill in listSkillsData)
         {
             // Ids are unique in a valid table; a repeat keeps the first entry instead of throwing.
-            listUpgradeSkill.TryAdd(skill.SkillID, settings.GetInt(UpgradeKey(skill.SkillID)));
+            listUpgradeSkill.TryAdd(skill.SkillID, StoredValues.ReadClamped(UpgradeKey(skill.SkillID), 0, maxUpgradeLevel));
         }
     }
 
@@ -154,11 +156,15 @@ public class SkillDataController : Behaviour
         var level = GetUpgradeSkillByID(skillID);
         var price = GetGemRequireUpgrade(skillID);
         var settings = World.Current.Settings;
-        settings.SetInt(UpgradeKey(skillID), level + 1);
-        settings.Save();
-        if (Master.Stats is { } stats)
+        // The level and its price reach the disk together or not at all.
+        using (settings.BeginCommit())
         {
-            stats.Gem -= price;
+            settings.SetInt(UpgradeKey(skillID), level + 1);
+            settings.Save();
+            if (Master.Stats is { } stats)
+            {
+                stats.AddGem(-(long)price);
+            }
         }
         LoadSkillData();
         LoadSkillsAvaiable();
@@ -218,13 +224,13 @@ public class SkillDataController : Behaviour
             {
                 yield return P("SkillName", "is empty");
             }
-            if (!(s.TimeCountdown >= 0))
+            if (GameTables.OutOfRange(s.TimeCountdown, 0, 3600) is { } countdown)
             {
-                yield return P("TimeCountdown", $"must be 0 or more, is {s.TimeCountdown}");
+                yield return P("TimeCountdown", countdown);
             }
-            if (s.UnlockAtLevel < 0)
+            if (GameTables.OutOfRange(s.UnlockAtLevel, 0, 1000) is { } unlock)
             {
-                yield return P("UnlockAtLevel", $"must be 0 or more, is {s.UnlockAtLevel}");
+                yield return P("UnlockAtLevel", unlock);
             }
         }
     }

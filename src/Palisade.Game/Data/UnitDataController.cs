@@ -104,17 +104,16 @@ public class UnitDataController : Behaviour
     public void LoadUnitUpgradeData()
     {
         listUnitUpgradeData = [];
-        var settings = World.Current.Settings;
         foreach (var unit in listUnitData)
         {
             listUnitUpgradeData.Add(new UnitUpgradeData
             {
                 UnitID = unit.UnitID,
-                Health = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Health)),
-                Damage = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Damage)),
-                AttackSpeed = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.AttackSpeed)),
-                Range = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Range)),
-                Critical = settings.GetInt(UpgradeKey(unit.UnitID, UnitUpgradeType.Critical)),
+                Health = StoredLevel(unit.UnitID, UnitUpgradeType.Health),
+                Damage = StoredLevel(unit.UnitID, UnitUpgradeType.Damage),
+                AttackSpeed = StoredLevel(unit.UnitID, UnitUpgradeType.AttackSpeed),
+                Range = StoredLevel(unit.UnitID, UnitUpgradeType.Range),
+                Critical = StoredLevel(unit.UnitID, UnitUpgradeType.Critical),
             });
         }
     }
@@ -218,17 +217,24 @@ public class UnitDataController : Behaviour
         return (int)price;
     }
 
+    /// <summary>A stored upgrade level, kept to 0..<see cref="maxUpgradeLevel"/> whatever the file holds.</summary>
+    private static int StoredLevel(string unitID, string stat) => StoredValues.ReadClamped(UpgradeKey(unitID, stat), 0, maxUpgradeLevel);
+
     /// <summary>Buys one level of a stat with stars; balance and maximum are the panel's checks.</summary>
     public UnitData? doUpgradeUnitData(string unitID, string upgradeType)
     {
         var level = GetCurrentUpgradedStats(unitID, upgradeType);
         var settings = World.Current.Settings;
-        settings.SetInt(UpgradeKey(unitID, upgradeType), level + 1);
-        settings.Save();
-        if (Master.Stats is { } stats)
+        // The level and its price reach the disk together or not at all.
+        using (settings.BeginCommit())
         {
-            // Priced from the level shown before the purchase.
-            stats.Star -= GetStarRequireUpgrade(unitID, upgradeType);
+            settings.SetInt(UpgradeKey(unitID, upgradeType), level + 1);
+            settings.Save();
+            if (Master.Stats is { } stats)
+            {
+                // Priced from the level shown before the purchase.
+                stats.AddStar(-(long)GetStarRequireUpgrade(unitID, upgradeType));
+            }
         }
         LoadUnitUpgradeData();
         return GetUnitDataWithUpgradeByID(unitID);
@@ -284,46 +290,31 @@ public class UnitDataController : Behaviour
             {
                 yield return P("UnitName", "is empty");
             }
-            if (!(u.Health > 0))
+            // Finite and bounded: a battle must be able to play every value (no unkillable unit, no gold overflow).
+            var ranges = new (string Field, double Value, double Min, double Max, bool AboveMin)[]
             {
-                yield return P("Health", $"must be above 0, is {u.Health}");
-            }
-            if (!(u.Damage > 0))
+                ("Health", u.Health, 0, 100_000, true),
+                ("Damage", u.Damage, 0, 100_000, true),
+                // 70 already fires at the fastest rate; above it the interval would go below zero.
+                ("AttackSpeed", u.AttackSpeed, 0, 70, false),
+                ("Range", u.Range, 0, 2000, true),
+                ("Critical", u.Critical, 0, 100, false),
+                ("NumberOfShootToUpgrade", u.NumberOfShootToUpgrade, 1, 10_000, false),
+                ("Price", u.Price, 0, 100_000, false),
+                ("TimeCountdownSelect", u.TimeCountdownSelect, 0, 600, false),
+                ("UnlockAtLevel", u.UnlockAtLevel, 0, 1000, false),
+            };
+            foreach (var (field, value, min, max, aboveMin) in ranges)
             {
-                yield return P("Damage", $"must be above 0, is {u.Damage}");
+                if (GameTables.OutOfRange(value, min, max, aboveMin) is { } why)
+                {
+                    yield return P(field, why);
+                }
             }
-            if (!(u.AttackSpeed >= 0))
-            {
-                yield return P("AttackSpeed", $"must be 0 or more, is {u.AttackSpeed}");
-            }
-            if (!(u.Range > 0))
-            {
-                yield return P("Range", $"must be above 0, is {u.Range}");
-            }
-            if (!(u.Critical >= 0 && u.Critical <= 100))
-            {
-                yield return P("Critical", $"must be 0 to 100, is {u.Critical}");
-            }
-            if (u.NumberOfAmmoToReload == 0 || u.NumberOfAmmoToReload < -1)
+            if (u.NumberOfAmmoToReload == 0 || u.NumberOfAmmoToReload < -1 || u.NumberOfAmmoToReload > 1000)
             {
                 // An empty magazine that reloads to empty never fires.
-                yield return P("NumberOfAmmoToReload", $"must be −1 (never reloads) or above 0, is {u.NumberOfAmmoToReload}");
-            }
-            if (u.NumberOfShootToUpgrade < 1)
-            {
-                yield return P("NumberOfShootToUpgrade", $"must be 1 or more, is {u.NumberOfShootToUpgrade}");
-            }
-            if (u.Price < 0)
-            {
-                yield return P("Price", $"must be 0 or more, is {u.Price}");
-            }
-            if (!(u.TimeCountdownSelect >= 0))
-            {
-                yield return P("TimeCountdownSelect", $"must be 0 or more, is {u.TimeCountdownSelect}");
-            }
-            if (u.UnlockAtLevel < 0)
-            {
-                yield return P("UnlockAtLevel", $"must be 0 or more, is {u.UnlockAtLevel}");
+                yield return P("NumberOfAmmoToReload", $"must be −1 (never reloads) or 1 to 1000, is {u.NumberOfAmmoToReload}");
             }
         }
     }

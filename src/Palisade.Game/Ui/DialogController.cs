@@ -117,6 +117,26 @@ public class DialogController : Behaviour
         UIController.Dialog.FinishClose(GameObject, continuation);
     }
 
+    /// <summary>The controls that leave a dialog (close, back, "no", OK), in the order Escape looks for them.</summary>
+    public static readonly IReadOnlyList<string> WayOutControls =
+        ["Button_Close", "CloseButton", "BackButton", "Button_No", "ResumeButton", "OkButton", "Button_OK"];
+
+    /// <summary>
+    /// Escape while this is the front dialog: presses its way out, exactly as a tap would (a switched-off
+    /// button stays off). A dialog without one, such as the level result, waits for its own buttons.
+    /// </summary>
+    public virtual void OnEscape()
+    {
+        foreach (var name in WayOutControls)
+        {
+            if (Master.GetChildByName(GameObject, name) is { ActiveInHierarchy: true } control && control.GetComponent<UiButton>() is { } button)
+            {
+                button.Click();
+                return;
+            }
+        }
+    }
+
     /// <summary>Called when the dialog has slid in.</summary>
     public virtual void OnShowComplete() { }
 

@@ -94,8 +94,12 @@ public class FillEnergyDialog : DialogController
             return;
         }
         Master.Audio?.PlaySound(buySound);
-        stats.Energy = stats.MaxEnergy;
-        stats.Gem -= gemRequire;
+        // The energy and its price reach the disk in one commit.
+        using (World.Current.Settings.BeginCommit())
+        {
+            stats.Energy = stats.MaxEnergy;
+            stats.AddGem(-(long)gemRequire);
+        }
         Close(Resume);
     }
 
@@ -163,12 +167,12 @@ public class FillEnergyDialog : DialogController
         {
             return;
         }
-        if (GameObject.Find(advertObjectName) is not { } adverts)
+        if (Shop.AdSetting.instance is not { } adverts)
         {
             DebugLog.Log("Energy dialog: no advert component; no rewarded advert to show");
             return;
         }
-        adverts.SendMessage("ShowRewardedAd", inviteRewardAmount);
+        adverts.ShowRewardedAd(inviteRewardAmount);
     }
 
     /// <summary>Declining in a battle leaves for the menu; in the home scene the dialog just closes.</summary>

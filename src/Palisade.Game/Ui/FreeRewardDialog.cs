@@ -70,12 +70,53 @@ public class FreeRewardDialog : DialogController
         return found;
     }
 
+    /// <summary>
+    /// The share reward is offered only where something can be shared to; elsewhere its block and button are
+    /// hidden and the timed reward takes the middle, so nothing is shown that can never be had.
+    /// </summary>
+    public static bool IsShareOffered => World.Current.Platform.Share is not null;
+
     protected override void OnStarted()
     {
+        if (!IsShareOffered)
+        {
+            shareFacebookRewardRoot?.SetActive(false);
+            shareFacebookButton?.GameObject.SetActive(false);
+            CentreX(randomRewardRoot);
+            CentreX(getRandomRewardButton?.GameObject);
+            Narrow();
+        }
         ShowRandomReward();
         ShowShareFacebookReward();
         CheckStatus();
         InvokeRepeating(CheckStatus, checkPeriod, checkPeriod);
+    }
+
+    /// <summary>With one reward the board narrows to it, its close button at the new corner.</summary>
+    private void Narrow()
+    {
+        if (Master.GetChildByName(GameObject, "Panel")?.GetComponent<UiSprite>() is not { } board)
+        {
+            return;
+        }
+        var before = board.Size.X;
+        board.Size = board.Size with { X = SingleRewardWidth };
+        if (Master.GetChildByName(GameObject, "Button_Close") is { } close)
+        {
+            var p = close.Transform.LocalPosition;
+            close.Transform.LocalPosition = p with { X = p.X - (before - SingleRewardWidth) / 2 };
+        }
+    }
+
+    /// <summary>Board width with the timed reward alone.</summary>
+    public const float SingleRewardWidth = 420;
+
+    private static void CentreX(GameObject? go)
+    {
+        if (go is not null)
+        {
+            go.Transform.LocalPosition = go.Transform.LocalPosition with { X = 0 };
+        }
     }
 
     private void ShowRandomReward()
@@ -109,6 +150,10 @@ public class FreeRewardDialog : DialogController
             getRandomRewardStatusLabel!.Text = due ? getStatusText : CountdownText(remaining);
         }
 
+        if (!IsShareOffered)
+        {
+            return;
+        }
         var shared = FreeRewardController.IsSharedFacebook();
         valuesShareFacebookReward?.SetActive(!shared);
         titleShareFacbookReward?.GameObject.SetActive(shared);
@@ -163,18 +208,19 @@ public class FreeRewardDialog : DialogController
 
     private static void Collect(int gems, int stars)
     {
-        if (Master.Stats is { } stats)
-        {
-            stats.Gem += gems;
-            stats.Star += stars;
-        }
-        else
+        if (Master.Stats is not { } stats)
         {
             DebugLog.LogError($"Free reward: no player stats; {gems} gems and {stars} stars are not paid and the reward stays due");
             return;
         }
-        FreeRewardController.SetDateTimeGetReward();
-        QuestDataController.IncreaseProgressValue(rewardQuestId, 0, true);
+        // Paid and no longer due in one commit: a kill between them must not leave the reward to be taken again.
+        using (World.Current.Settings.BeginCommit())
+        {
+            stats.AddGem(gems);
+            stats.AddStar(stars);
+            FreeRewardController.SetDateTimeGetReward();
+            QuestDataController.IncreaseProgressValue(rewardQuestId, 0, true);
+        }
         var ui = (UIController?)Master.UIMenu ?? Master.UI;
         if (ui is null)
         {
@@ -189,7 +235,7 @@ public class FreeRewardDialog : DialogController
     /// <summary>Nothing is shared or given: the dialog only closes.</summary>
     public void GetFacebookShareRewardButton_OnClick()
     {
-        if (isTaken || IsClosing)
+        if (isTaken || IsClosing || !IsShareOffered)
         {
             return;
         }

@@ -187,7 +187,8 @@ public class HomePanelController : Behaviour
         }
         if (freeRewardTitle?.GetComponent<MoveObject>() is { } mover)
         {
-            mover.Enabled = FreeRewardController.IsCanGetFreeReward();
+            // A share reward that is not offered here is nothing to wave about.
+            mover.Enabled = FreeRewardDialog.IsShareOffered ? FreeRewardController.IsCanGetFreeReward() : FreeRewardController.TimeRemainingFreeReward() == 0;
         }
     }
 

@@ -6,7 +6,8 @@ namespace Palisade.Game;
 
 /// <summary>
 /// One level on the map: its number, its background (open or locked) and the stars won. Levels beyond the
-/// next one to play are hidden and lose their colliders, so they cannot be pressed.
+/// next one to play stay on the road as locked nodes, so a new player sees the way ahead; they lose their
+/// colliders, so they cannot be pressed.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class LevelButton : Behaviour
@@ -14,6 +15,9 @@ public class LevelButton : Behaviour
     public const string BackgroundActive = "Textures/UI/Menu/Buttons/BG_LevelButton";
     public const string BackgroundInactive = "Textures/UI/Menu/Buttons/BG_LevelButton_Inactive";
     public const string StarsFolder = "Textures/UI/Menu/Stars/";
+
+    /// <summary>The number on a locked node: faded, so the open levels stand out.</summary>
+    public static readonly Color LockedNumberColor = new(0.78f, 0.74f, 0.68f, 0.85f);
 
     public int levelIndex;
     public bool isActive;
@@ -35,9 +39,14 @@ public class LevelButton : Behaviour
         SetCollider();
         SetBackground();
         SetStar();
+        Master.GetChildByName(GameObject, "Lock")?.SetActive(!isActive);
         if (!isActive)
         {
-            GameObject.SetActive(false);
+            starTexture?.GameObject.SetActive(false);
+            if (levelIndexLabel.Alive())
+            {
+                levelIndexLabel!.Color = LockedNumberColor;
+            }
         }
     }
 

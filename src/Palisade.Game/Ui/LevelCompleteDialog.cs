@@ -67,6 +67,11 @@ public class LevelCompleteDialog : DialogController
         buttonsGrid = Child("Buttons")?.GetComponent<UiGrid>();
         nextButton = Child("NextButton");
         shareButtons = Child("ShareButtons");
+        if (!FreeRewardDialog.IsShareOffered)
+        {
+            // Two share buttons with nowhere to share to would only be two dead buttons.
+            shareButtons?.SetActive(false);
+        }
     }
 
     private GameObject? Child(string name)
@@ -111,9 +116,11 @@ public class LevelCompleteDialog : DialogController
 
         if (isVictory)
         {
+            // Everything a win writes reaches the disk in one commit: a kill leaves all of it or none.
+            using var commit = World.Current.Settings.BeginCommit();
             if (Master.Stats is { } stats)
             {
-                stats.TimesLevelComplete += 1;
+                stats.TimesLevelComplete = StoredValues.Saturate(stats.TimesLevelComplete + 1L);
             }
             Master.Audio?.PlaySound("snd_victory_2", 0.8f);
             star = StarsFor(dead, allowed);
@@ -285,7 +292,7 @@ public class LevelCompleteDialog : DialogController
             StartReturnToMenuTutorial();
         });
         DebugLog.Log("bramble_publish - ads interstitial");
-        // PENDING-ADS: AdSetting.ShowInterstitialAd() once the advert component is in; it shows nothing either way.
+        Shop.AdSetting.instance?.ShowInterstitialAd();
     }
 
     /// <summary>

@@ -136,9 +136,13 @@ public class QuestItemController : Behaviour
         isCollected = true;
         SetButton();
         var reward = questData.Reward;
-        stats.Gem = AddClamped(stats.Gem, reward.Gem);
-        stats.Star = AddClamped(stats.Star, reward.Star);
-        QuestDataController.IncreaseStep(id);
+        // Paid and stepped on in one commit: a kill in between must not leave the step to be collected again.
+        using (World.Current.Settings.BeginCommit())
+        {
+            stats.Gem = AddClamped(stats.Gem, reward.Gem);
+            stats.Star = AddClamped(stats.Star, reward.Star);
+            QuestDataController.IncreaseStep(id);
+        }
         quests.LoadQuestData();
         DebugLog.Log($"Quest {id}: step {questData.CurrentStep} collected, {reward.Gem} gems and {reward.Star} stars");
         Master.UI?.ShowDialog(UIController.Dialog.ListDialogs.GotRewardDialog, rewardDialogTime,

@@ -217,13 +217,16 @@ public class SkillPanelController : Behaviour
         }
         var price = skills.GetGemRequireUpgrade(id);
         string? refusal = null;
+        string? notice = null;
         if (record.UnlockAtLevel > LevelDataController.LastLevelNow() + 1)
         {
             refusal = $"skill '{id}' is locked until level {record.UnlockAtLevel}";
+            notice = string.Create(CultureInfo.InvariantCulture, $"This skill opens at level {record.UnlockAtLevel}");
         }
         else if (level >= maxSkillLevel)
         {
             refusal = $"skill '{id}' is already at level {level}";
+            notice = "This skill is at its top level";
         }
         else if (price != entry.shownPrice)
         {
@@ -232,10 +235,15 @@ public class SkillPanelController : Behaviour
         else if (stats.Gem < price)
         {
             refusal = $"{stats.Gem} gems do not cover the price of {price} for skill '{id}'";
+            notice = string.Create(CultureInfo.InvariantCulture, $"Not enough gems: {price} needed, you have {stats.Gem}");
         }
         if (refusal is not null)
         {
             DebugLog.LogWarning("Skill panel: " + refusal + "; nothing bought");
+            if (notice is not null)
+            {
+                RefusalNotice.Show(notice);
+            }
             SetInfo();
             return false;
         }

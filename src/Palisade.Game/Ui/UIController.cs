@@ -108,7 +108,31 @@ public partial class UIController : Behaviour
     protected sealed override void Update()
     {
         Dialog.DropDestroyed();
+        if (Master.UI == this && World.Input.GetKeyDown(Key.Escape) && KeysOpen && Dialog.listDialogShowing.Count > 0)
+        {
+            EscapeTopDialog();
+        }
         OnFrame();
+    }
+
+    /// <summary>
+    /// Keys reach the screen only while no door moves (a key then would act on a scene that is going) and no
+    /// text field has the keyboard.
+    /// </summary>
+    protected bool KeysOpen => !World.Ui.IsTyping && Palisade.Game.Transition.Current is null;
+
+    /// <summary>Escape for the screen itself: pressed this step, keys open and no dialog up (the front dialog takes it then).</summary>
+    protected bool EscapeForScreen => World.Input.GetKeyDown(Key.Escape) && KeysOpen && Dialog.listDialogShowing.Count == 0;
+
+    /// <summary>Escape on a dialog does what its own way out does; a dialog on its way out takes no more keys.</summary>
+    private static void EscapeTopDialog()
+    {
+        var top = Dialog.listDialogShowing[^1];
+        if (Dialog.IsClosing(top) || top.GetComponent<DialogController>() is not { } dialog)
+        {
+            return;
+        }
+        dialog.OnEscape();
     }
 
     protected sealed override void LateUpdate() => OnAfterFrame();
@@ -173,13 +197,24 @@ public partial class UIController : Behaviour
                 DebugLog.LogError($"{GetType().Name} on '{Name}': no dialog root; dialogs cannot be shown");
                 return;
             }
-            // Open dialogs and their stack outlive the scene that opened them.
+            // The root outlives the scene that made it; the dialogs on it do not (see below).
             GameObject.DontDestroyOnLoad(root);
             Dialog.root = root;
         }
         Dialog.blackPanel = Master.GetChildByName(root, "Blackpanel");
         Dialog.blockTouch = Master.GetChildByName(root, "BlockTouch");
         Dialog.camera = Master.GetChildByName(root, "Camera")?.GetComponent<Camera>();
+        if (Dialog.listDialogShowing.Count > 0)
+        {
+            if (Dialog.IsOwnerAlive)
+            {
+                // A second controller in the same scene: the dialogs already up stay up.
+                return;
+            }
+            // A dialog of the scene that went would stay on the stack unseen and keep the new scene from
+            // pausing or going back: the scene change closes it.
+            Dialog.DropLeftovers();
+        }
         root.SetActive(false);
     }
 
@@ -224,6 +259,7 @@ public partial class UIController : Behaviour
             return null;
         }
         Dialog.DropDestroyed();
+        Dialog.owner = this;
         root.SetActive(true);
         Dialog.blockTouch?.SetActive(isBlockTouch);
         Dialog.blackPanel?.SetActive(isHightlight);
@@ -265,6 +301,7 @@ public partial class UIController : Behaviour
         panel.Alpha = 0;
         Tween.Alpha(panel, 1, duration).SetRealTime();
         list.Add(dialog);
+        Dialog.CoverBehind(panel.Depth);
 
         // A type outside the five anchors leaves the dialog where its template put it.
         if (Anchor((int)showDialogType) is { } from)
@@ -355,6 +392,7 @@ public partial class UIController : Behaviour
             public GameObject? blockTouch;
             public readonly List<GameObject> listDialogShowing = [];
             public readonly HashSet<GameObject> closing = [];
+            public UIController? owner;
         }
 
         private static readonly WorldLocal<State> Current = new(() => new State());
@@ -373,6 +411,44 @@ public partial class UIController : Behaviour
 
         /// <summary>The open dialogs, oldest first.</summary>
         public static List<GameObject> listDialogShowing => Current.Value.listDialogShowing;
+
+        /// <summary>The scene controller that opened the dialogs now up.</summary>
+        internal static UIController? owner { get => Current.Value.owner.OrNull(); set => Current.Value.owner = value; }
+
+        internal static bool IsOwnerAlive => Current.Value.owner.Alive();
+
+        /// <summary>
+        /// Only the front dialog takes touches: the blocker and the dimming sit just under it, over every dialog
+        /// behind it, so a tap beside or through the front dialog reaches nothing.
+        /// </summary>
+        internal static void CoverBehind(int frontDepth)
+        {
+            if (blockTouch?.GetComponent<UiPanel>() is { } wall)
+            {
+                wall.Depth = frontDepth - 1;
+            }
+            if (blackPanel?.GetComponent<UiPanel>() is { } dim)
+            {
+                dim.Depth = frontDepth - 2;
+            }
+        }
+
+        /// <summary>Closes, without their close actions, the dialogs left by a scene that has gone.</summary>
+        internal static void DropLeftovers()
+        {
+            var state = Current.Value;
+            foreach (var d in state.listDialogShowing)
+            {
+                if (d.Alive())
+                {
+                    DebugLog.LogWarning($"Dialog '{d.Name}' was still open when its scene went; it is closed");
+                    GameObject.Destroy(d);
+                }
+            }
+            state.listDialogShowing.Clear();
+            state.closing.Clear();
+            state.owner = null;
+        }
 
         /// <summary>True from a dialog's close until it is destroyed.</summary>
         public static bool IsClosing(GameObject? dialog) => dialog is not null && Current.Value.closing.Contains(dialog);
@@ -394,6 +470,7 @@ public partial class UIController : Behaviour
                     if (list[^2].GetComponent<UiPanel>() is { } front)
                     {
                         front.Depth = FrontDialogDepth;
+                        CoverBehind(front.Depth);
                     }
                 }
                 else

@@ -34,7 +34,7 @@ public class UIControllerFirstMenu : UIController
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Ui.IsTyping && Dialog.listDialogShowing.Count == 0 && Palisade.Game.Transition.Current is null)
+        if (EscapeForScreen)
         {
             OpenExitDialog();
         }
@@ -145,8 +145,7 @@ public class UIControllerFirstMenu : UIController
             DebugLog.LogWarning("Contact mail: no support address is configured; nothing opened");
             return null;
         }
-        var at = address.IndexOf('@', StringComparison.Ordinal);
-        if (at <= 0 || at == address.Length - 1 || address.IndexOfAny([' ', '?', '&', '#', '/', '\\', ',', ';', ':', '\r', '\n', '\t']) >= 0)
+        if (!UrlPolicy.IsMailAddress(address))
         {
             DebugLog.LogWarning("Contact mail: the support address is not a single mail address; nothing opened");
             return null;

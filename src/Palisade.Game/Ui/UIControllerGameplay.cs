@@ -38,12 +38,16 @@ public partial class UIControllerGameplay : UIController
     public const float unitDeadFlashTime = 1f;
     public const float dialogTime = 0.4f;
 
+    /// <summary>The HUD's mark of a hard battle, under the level number.</summary>
+    public const string hardBadgeName = "HardBadge";
+
     public UiLabel? totalGoldLabel;
     public UiSlider? zombieProgressSlider;
     public GameObject? zombieIconProgress;
     public UiLabel? unitsDeadLabel;
     public UiLabel? levelIndexLabel;
     public GameObject? newEnemy;
+    public GameObject? hardBadge;
     public string newEnemyID = "";
     public Dictionary<Positions, Transform> positionsOnScreen = [];
 
@@ -61,6 +65,7 @@ public partial class UIControllerGameplay : UIController
         unitsDeadLabel = FindUnderUiRoot("UnitsDeadValue")?.GetComponent<UiLabel>();
         levelIndexLabel = FindUnderUiRoot("LevelIndexLabel")?.GetComponent<UiLabel>();
         newEnemy = FindUnderUiRoot("NewEnemy");
+        hardBadge = FindUnderUiRoot(hardBadgeName);
         newEnemy?.SetActive(false);
         SetFlash(false);
         foreach (var position in Enum.GetValues<Positions>())
@@ -105,6 +110,10 @@ public partial class UIControllerGameplay : UIController
         {
             shownLevel = level;
             SetText(levelIndexLabel, "Level " + level.ToString(CultureInfo.InvariantCulture));
+        }
+        if (hardBadge.Alive() && hardBadge!.ActiveSelf != Master.isHardMode)
+        {
+            hardBadge.SetActive(Master.isHardMode);
         }
         SetZombieProgress();
     }
@@ -246,26 +255,14 @@ public partial class UIControllerGameplay : UIController
         }
     }
 
+    /// <summary>Escape pauses (on the pause dialog it resumes, through the dialog's own way out); Space switches 1X/2X.</summary>
     private void CheckKeys()
     {
-        var input = World.Input;
-        if (World.Ui.IsTyping)
+        if (EscapeForScreen)
         {
-            return;
+            PauseButton_OnClick();
         }
-        if (input.GetKeyDown(Key.Escape))
-        {
-            var pause = Dialog.listDialogShowing.Select(d => d.GetComponent<PauseGameDialog>()).LastOrDefault(p => p is not null);
-            if (pause is not null)
-            {
-                pause.ResumeButton_OnClick();
-            }
-            else
-            {
-                PauseButton_OnClick();
-            }
-        }
-        if (input.GetKeyDown(Key.Space) && CanPause && Time.TimeScale > 0 && Config.instance is { } config)
+        if (World.Input.GetKeyDown(Key.Space) && KeysOpen && CanPause && Time.TimeScale > 0 && Config.instance is { } config)
         {
             Master.PlaySoundButtonClick();
             config.ChangeSpeed();

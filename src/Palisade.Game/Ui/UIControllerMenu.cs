@@ -88,7 +88,7 @@ public partial class UIControllerMenu : UIController
     protected override void OnFrame()
     {
         SetTopBar();
-        if (World.Input.GetKeyDown(Key.Escape) && !World.Ui.IsTyping && Dialog.listDialogShowing.Count == 0 && Palisade.Game.Transition.Current is null)
+        if (EscapeForScreen)
         {
             OpenPanel_OnClick(backButton);
         }
@@ -100,8 +100,8 @@ public partial class UIControllerMenu : UIController
     public void SetTopBar()
     {
         var stats = Master.Stats;
-        SetText(starLabel, (stats?.Star ?? 0).ToString(CultureInfo.InvariantCulture));
-        SetText(gemLabel, (stats?.Gem ?? 0).ToString(CultureInfo.InvariantCulture));
+        SetText(starLabel, ShortAmount(stats?.Star ?? 0));
+        SetText(gemLabel, ShortAmount(stats?.Gem ?? 0));
         SetText(energyLabel, string.Create(CultureInfo.InvariantCulture, $"{stats?.Energy ?? 0}/{stats?.MaxEnergy ?? 0}"));
         var refilling = stats is not null && stats.Energy < stats.MaxEnergy;
         if (timeCountdownEnergyLabel.Alive())

@@ -133,7 +133,7 @@ public class UnitPanelController : Behaviour
             }
             if (detail.title is not null)
             {
-                detail.title.Text = stat;
+                detail.title.Text = StatWords(stat);
             }
             detail.alertLabel?.GameObject.SetActive(false);
             if (detail.upgradeProgress is not null)
@@ -258,6 +258,10 @@ public class UnitPanelController : Behaviour
             unitSelectedID = parts[1];
             SetInfo();
         }
+        else if (parts.Length >= 2 && Master.UnitData?.GetUnitDataByID(parts[1]) is { } locked)
+        {
+            RefusalNotice.Show(string.Create(CultureInfo.InvariantCulture, $"This unit joins you at level {locked.UnlockAtLevel}"));
+        }
         SetUnitSelectButtonTexture();
     }
 
@@ -338,7 +342,7 @@ public class UnitPanelController : Behaviour
                 continue;
             }
             var level = units.GetCurrentUpgradedStats(unitSelectedID, stat);
-            SetText(row.statsValueLabel, StatValue(unitData, stat).ToString(CultureInfo.InvariantCulture));
+            SetText(row.statsValueLabel, StatText(stat, StatValue(unitData, stat)));
             if (level < UnitDataController.maxUpgradeLevel)
             {
                 row.shownPrice = units.GetStarRequireUpgrade(unitSelectedID, stat);
@@ -401,7 +405,11 @@ public class UnitPanelController : Behaviour
         panel.Alpha = pressable ? 1f : dimmedAlpha;
         foreach (var box in panel.GameObject.GetComponentsInChildren<BoxCollider2D>(includeInactive: true))
         {
-            box.Enabled = pressable;
+            // The frame under the button stays: a tap on a button that cannot be used says why.
+            if (box.GetComponent<RefusedTap>() is null)
+            {
+                box.Enabled = pressable;
+            }
         }
     }
 
@@ -428,14 +436,17 @@ public class UnitPanelController : Behaviour
         if (row.isClosed || (stat == UnitUpgradeType.Range && UnitDataController.unitsWithoutRangeUpgrade.Contains(unitSelectedID)))
         {
             DebugLog.LogWarning($"Unit panel: unit '{unitSelectedID}' never upgrades {stat}; ignored");
+            RefusalNotice.Show($"This unit has no {StatWords(stat).ToLowerInvariant()} to upgrade");
             return false;
         }
         var level = units.GetCurrentUpgradedStats(unitSelectedID, stat);
         var price = units.GetStarRequireUpgrade(unitSelectedID, stat);
         string? refusal = null;
+        string? notice = null;
         if (level >= UnitDataController.maxUpgradeLevel)
         {
             refusal = $"{stat} of unit '{unitSelectedID}' is already at level {level}";
+            notice = StatWords(stat) + " is at its top level";
         }
         else if (price != row.shownPrice)
         {
@@ -444,10 +455,15 @@ public class UnitPanelController : Behaviour
         else if (stats.Star < price)
         {
             refusal = $"{stats.Star} stars do not cover the {stat} price of {price}";
+            notice = string.Create(CultureInfo.InvariantCulture, $"Not enough stars: {price} needed, you have {stats.Star}");
         }
         if (refusal is not null)
         {
             DebugLog.LogWarning("Unit panel: " + refusal + "; nothing bought");
+            if (notice is not null)
+            {
+                RefusalNotice.Show(notice);
+            }
             SetStatsAndUpgradeInfo();
             return false;
         }
@@ -458,6 +474,22 @@ public class UnitPanelController : Behaviour
     }
 
     // ------------------------------------------------------------------ helpers
+
+    /// <summary>A stat's name as the player reads it; the stored keys keep their spelling ("AttackSpeed").</summary>
+    public static string StatWords(string stat) => stat switch
+    {
+        UnitUpgradeType.AttackSpeed => "Attack speed",
+        UnitUpgradeType.Critical => "Critical hit",
+        _ => stat,
+    };
+
+    /// <summary>
+    /// A stat's value as the player reads it: whole numbers (the growth curve leaves tenths such as 140.3
+    /// that say nothing in a menu), the critical chance as a percentage with at most one decimal.
+    /// </summary>
+    public static string StatText(string stat, float value) => stat == UnitUpgradeType.Critical
+        ? Math.Round(value, 1, MidpointRounding.AwayFromZero).ToString("0.#", CultureInfo.InvariantCulture) + "%"
+        : Math.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
 
     private static IEnumerable<string> StatNames() =>
         Master.UnitData?.listStatsItem ?? [UnitUpgradeType.Damage, UnitUpgradeType.Health, UnitUpgradeType.AttackSpeed, UnitUpgradeType.Range, UnitUpgradeType.Critical];

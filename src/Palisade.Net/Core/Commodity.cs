@@ -17,6 +17,9 @@ public sealed class Commodity
     public string? productId;
     public int extra_recommend;
 
+    /// <summary>The payment-centre order this copy was paid with; set by the checkout on the copy it reports.</summary>
+    public string? order_no;
+
     public bool IsFirstBuy => first_buy is > 0;
 
     public int UseChannelRecommend => extra_recommend > 0 ? 1 : 0;

@@ -251,10 +251,7 @@ public sealed class MenuArt : IArtGenerator
             p.PathEffect = SKPathEffect.CreateDash([18, 22], 0);
             c.DrawPath(roadPath, p);
         }
-        // Stage signs where the road enters the town and the graveyard.
-        Sign(c, (path[14].X + path[15].X) / 2, 610, "STAGE 2");
-        Sign(c, (path[28].X + path[29].X) / 2, 610, "STAGE 3");
-        Sign(c, 60, 610, "STAGE 1");
+        // The stage signs are the home scene's own objects (Textures/UI/Menu/stage_sign), kept clear of its buttons and edges.
         return bmp;
     }
 
@@ -309,15 +306,6 @@ public sealed class MenuArt : IArtGenerator
         b.AddRect(new SKRect(x - 10 * s, y - 12 * s, x + 10 * s, y));
         using var stone = b.Merged();
         Art.Shape(c, stone, new SKColor(124, 132, 150), 2.5f);
-    }
-
-    private static void Sign(SKCanvas c, float x, float y, string text)
-    {
-        using var post = Art.RoundRect(x - 4, y - 10, 8, 50, 2);
-        Art.Shape(c, post, new SKColor(110, 76, 50), 2.5f);
-        using var board = Art.RoundRect(x - 60, y - 34, 120, 34, 6);
-        Art.Shape(c, board, new SKColor(176, 120, 70), 3);
-        Art.Text(c, text, x, y - 17, 20, SKColors.White, Art.Ink, 4);
     }
 
     private static SKBitmap Victory()

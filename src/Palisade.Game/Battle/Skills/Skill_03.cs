@@ -22,8 +22,18 @@ public class Skill_03 : SkillController
     public float range = Skill_03_Data.BaseRange;
     public float damage = Skill_03_Data.BaseDamage;
 
-    protected override void OnStarted()
+    private bool loaded;
+
+    protected override void OnStarted() => Load();
+
+    // A tap whose down and up fall in the same frame sets the strike before its first frame has started it.
+    private void Load()
     {
+        if (loaded)
+        {
+            return;
+        }
+        loaded = true;
         spriteRenderer = GetComponent<SpriteRenderer>();
         if (data is Skill_03_Data strike)
         {
@@ -44,6 +54,7 @@ public class Skill_03 : SkillController
 
     public override bool Set()
     {
+        Load();
         var parent = SkillsRoot();
         if (pf_airplane is null || parent is null || dropRocketPoints[0] is null || dropRocketPoints[1] is null)
         {

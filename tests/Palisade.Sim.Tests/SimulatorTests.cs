@@ -45,6 +45,20 @@ public class SimulatorTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Without_upgrades_the_campaign_gets_harder_from_one_stretch_of_ten_levels_to_the_next()
+    {
+        // One level from each stretch of ten, a few seeds each: the bot without upgrades wins less as it goes.
+        var wins = new[] { 5, 15, 25, 35 }.Select(level => Play(level, false, ProgressKind.None, 3).Count(r => r.Won)).ToList();
+        output.WriteLine("wins without upgrades at levels 5, 15, 25, 35: " + string.Join(", ", wins));
+
+        for (var i = 1; i < wins.Count; i++)
+        {
+            Assert.True(wins[i] <= wins[i - 1], $"level {5 + 10 * i} is won more often than level {5 + 10 * (i - 1)} without upgrades");
+        }
+        Assert.True(wins[^1] < wins[0], "the last stretch is no harder than the first");
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_battle()
     {
         var setup = new RunSetup(8, false, ProgressKind.Typical, 42);

@@ -52,6 +52,9 @@ public sealed class Bot
 
     public int Actions { get; private set; }
 
+    /// <summary>The bot's finger: every gesture it makes goes through it.</summary>
+    public Pointer Finger => pointer;
+
     /// <summary>The last threat estimate per lane (needed damage per second over the lane's own), for traces.</summary>
     public Dictionary<int, float> Threats { get; } = [];
 

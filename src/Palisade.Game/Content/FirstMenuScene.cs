@@ -33,7 +33,7 @@ public static class FirstMenuScene
             TextButton("Button_Rate", -280, FenceRowY, "blue", "share", "Contact", Click, 230),
             TextButton("Button_More", 0, FenceRowY, "orange", "plus", "More games", Click, 250),
             TextButton("Button_Exit", 280, FenceRowY, "red", "close", "Exit", Click, 230),
-            TextButton("Button_Settings", -500, 300, "blue", "plus", "Settings", Click, 230),
+            TextButton("Button_Settings", 530, 210, "blue", "plus", "Settings", Click, 190),
             AudioSwitch("Sound", SoundSwitch, "sound", Toggle),
             AudioSwitch("Music", MusicSwitch, "music", Toggle));
     }

@@ -49,16 +49,32 @@ public class BattleTooltip : Behaviour
         Show("");
     }
 
+    /// <summary>While the box shows, its numbers (health, ammunition) are read again this often, in real seconds.</summary>
+    public const float refreshSeconds = 0.25f;
+
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private float sinceRefresh;
+
     protected override void Update()
     {
         var input = World.Input;
         if (input.IsDown || UIController.Dialog.listDialogShowing.Count > 0 || Transition.Current is not null
-            || Master.Touch is not { } touch || Master.isLevelComplete || Holding())
+            || Master.Touch is not { } touch || Master.isLevelComplete)
         {
             Show("");
+            lastPointer = new Vector2(float.NaN, float.NaN);
             return;
         }
-        Show(TextAt(touch.GetObjectsAtTouchPosition()));
+        // The step stays free of work while the pointer rests on nothing; the battle runs a long time.
+        sinceRefresh += Time.UnscaledDeltaTime;
+        var moved = input.Position != lastPointer;
+        if (!moved && (text.Length == 0 || sinceRefresh < refreshSeconds))
+        {
+            return;
+        }
+        lastPointer = input.Position;
+        sinceRefresh = 0;
+        Show(Holding() ? "" : TextAt(touch.GetObjectsAtTouchPosition()));
         if (text.Length > 0 && Master.UIGameplay?.camera is { } camera && camera.Alive())
         {
             Place(camera.ScreenToWorldPoint(input.Position));

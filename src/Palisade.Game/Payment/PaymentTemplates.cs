@@ -155,4 +155,31 @@ public static class PaymentTemplates
                 .With(new CreditCardUI()),
             Layers.Dialog);
     }
+
+    /// <summary>
+    /// The web checkout's strip while the payment page is open in its window: what the page is doing, back and close.
+    /// Closing asks about the order; a paid one is credited even when closed early.
+    /// </summary>
+    [Template("Payment/WebViewCanvas")]
+    public static GameObject WebCheckout()
+    {
+        static void None(GameObject _) { }
+        var log = Label("Content", "", 20, Cream, 4).At(-40, 0);
+        log.GetComponent<UiLabel>()!.Size = new Vector2(900, 30);
+        var note = Label("Note", "Finish paying in the checkout window.", 30, Cream, 4).At(0, 40);
+        note.GetComponent<UiLabel>()!.Size = new Vector2(900, 40);
+        return Layers.SetLayerRecursively(
+            new GameObject("WebViewCanvas").Scaled(0.01f).With(new UiPanel { Depth = 87 }).Child(
+                new GameObject("Camera").With(new Camera { Depth = Layers.DialogCameraDepth + 7, CullingMask = Layers.Mask(Layers.Dialog) }),
+                new GameObject("BlockTouch").With(
+                    new UiSprite { Size = Cover, Color = new Color(0.02f, 0.01f, 0f, 0.7f) },
+                    new BoxCollider2D { Size = Cover }),
+                new GameObject("Toolbar").At(0, DialogTemplates.ScreenHeight / 2f - 90).Child(
+                    new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(1180, 130), Depth = 1 }),
+                    note,
+                    new GameObject("DescScrollView").At(0, -20).Child(new GameObject("Viewport").Child(log)),
+                    RoundButton("Close", 540, 0, "red", "close", 64, None)))
+                .With(new WebViewCanvas()),
+            Layers.Dialog);
+    }
 }

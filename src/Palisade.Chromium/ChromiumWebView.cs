@@ -23,8 +23,8 @@ public sealed class ChromiumWebViews : IWebViewFactory
 
     public bool Headless { get; }
 
-    /// <summary>Where the window goes (screen pixels: left, top, width, height); the host sets it over the game window.</summary>
-    public (int X, int Y, int Width, int Height)? Window { get; set; }
+    /// <summary>Where a new window goes (screen pixels: left, top, width, height); the host places it over the game window.</summary>
+    public Func<(int X, int Y, int Width, int Height)?>? Window { get; set; }
 
     public bool IsAvailable => ExecutablePath is not null;
 
@@ -57,7 +57,31 @@ public sealed class ChromiumWebViews : IWebViewFactory
             world.Log.Warning("Web view: no Chromium found");
             return null;
         }
-        return new ChromiumWebView(world, ExecutablePath, Headless, Window);
+        var view = new ChromiumWebView(world, ExecutablePath, Headless, Window?.Invoke());
+        lock (made)
+        {
+            made.RemoveAll(v => v.Closed.Task.IsCompleted);
+            made.Add(view);
+        }
+        return view;
+    }
+
+    private readonly List<ChromiumWebView> made = [];
+
+    /// <summary>At quit: closes every browser still open and waits (up to <paramref name="timeout"/>) until their profiles are gone.</summary>
+    public bool CloseAll(TimeSpan timeout)
+    {
+        ChromiumWebView[] open;
+        lock (made)
+        {
+            open = [.. made];
+            made.Clear();
+        }
+        foreach (var v in open)
+        {
+            v.Dispose();
+        }
+        return Task.WaitAll([.. open.Select(v => v.Closed.Task)], timeout);
     }
 }
 

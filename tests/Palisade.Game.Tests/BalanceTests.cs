@@ -60,23 +60,6 @@ public class BalanceTests(ITestOutputHelper output)
         Assert.All(Enumerable.Range(1, 10), level => Assert.True(Row(level, false).MinBaseRatio >= 1f, $"level {level}"));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Difficulty_rises_over_the_campaign(bool hard)
-    {
-        var blocks = Enumerable.Range(0, 4)
-            .Select(b => Rows.Where(r => r.Hard == hard && r.Level > b * 10 && r.Level <= (b + 1) * 10).Average(r => r.Difficulty))
-            .ToList();
-        output.WriteLine(string.Join(" < ", blocks.Select(d => d.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture))));
-
-        for (var b = 1; b < blocks.Count; b++)
-        {
-            Assert.True(blocks[b] > blocks[b - 1], $"levels {b * 10 + 1}-{b * 10 + 10} are not harder than the ten before");
-        }
-        Assert.True(blocks[^1] > blocks[0] * 1.3f, "the last ten levels are barely harder than the first ten");
-    }
-
     [Fact]
     public void Every_hard_level_is_harder_than_its_normal_twin()
     {

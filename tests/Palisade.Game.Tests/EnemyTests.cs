@@ -538,7 +538,8 @@ public class EnemyTests
     public void The_rock_thrower_hits_a_unit_far_ahead_with_a_volley_that_slides_left()
     {
         using var b = new EnemyTestBattle();
-        b.Record("05").MoveSpeed = 0; // range 280
+        b.Record("05").MoveSpeed = 0;
+        b.Record("05").Range = 280;
         var thrower = (Enemy05)b.Spawn("05", 2, 200);
         var unit = b.PlaceUnit(2, 0);
         var collider = thrower.weaponCollier!;

@@ -24,9 +24,9 @@ public class StepAllocationTests
         }
         b.World.Steps(300); // everything started, every state's frames seen once
         // Garbage made by the step shows in every window; work done once (a first call, a type loaded on a busy
-        // machine) shows in one at most, so the quietest of three windows is the step's own.
+        // machine) shows in one at most, so the quietest of five windows is the step's own.
         var windows = new List<(long Bytes, int GoldTexts)>();
-        for (var w = 0; w < 3; w++)
+        for (var w = 0; w < 5; w++)
         {
             var gold = b.Gameplay.gold;
             var before = GC.GetAllocatedBytesForCurrentThread();

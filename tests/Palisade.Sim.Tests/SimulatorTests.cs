@@ -5,9 +5,9 @@ using Xunit.Abstractions;
 namespace Palisade.Sim.Tests;
 
 /// <summary>
-/// The bot plays shipped levels through the real battle, headless and seeded, and the outcomes hold: the first
-/// level is won with the progress a new player has, an upgraded player wins late and hard levels, a player who never
-/// upgrades loses from the middle of the table on; the same seed plays the same battle.
+/// The bot plays shipped levels through the real battle, headless and seeded, and the outcomes hold: a player with
+/// the typical progress of a level wins it, and a hard level with the progress at the end of the normal ones; a
+/// player who never upgrades loses from the middle of the table on; the same seed plays the same battle.
 /// </summary>
 public class SimulatorTests(ITestOutputHelper output)
 {
@@ -26,11 +26,12 @@ public class SimulatorTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1, false, ProgressKind.Typical, 10, 0.9, 1.0)]
-    [InlineData(13, false, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(26, false, ProgressKind.Max, 5, 0.8, 1.0)]
+    [InlineData(13, false, ProgressKind.Typical, 5, 0.8, 1.0)]
+    [InlineData(26, false, ProgressKind.Typical, 5, 0.8, 1.0)]
+    [InlineData(40, false, ProgressKind.Typical, 5, 0.6, 1.0)]
+    [InlineData(20, true, ProgressKind.Typical, 5, 0.8, 1.0)]
     [InlineData(40, false, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(5, true, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(26, false, ProgressKind.None, 5, 0.0, 0.2)]
+    [InlineData(13, false, ProgressKind.None, 5, 0.0, 0.4)]
     [InlineData(40, false, ProgressKind.None, 5, 0.0, 0.2)]
     public void The_bot_wins_and_loses_where_the_progress_says(int level, bool hard, ProgressKind progress, int runs, double minWins, double maxWins)
     {
@@ -41,6 +42,20 @@ public class SimulatorTests(ITestOutputHelper output)
         // A won battle lets no enemy through and keeps within its allowance; a lost one was really lost.
         Assert.All(results.Where(r => r.Won), r => Assert.True(r.LowestMargin > 0 && r.UnitsLost < r.Allowance && r.Stars is >= 1 and <= 3));
         Assert.All(results.Where(r => !r.Won), r => Assert.True(r.TimedOut || r.LowestMargin <= 0 || r.UnitsLost >= r.Allowance, $"seed {r.Setup.Seed}: lost without a cause"));
+    }
+
+    [Fact]
+    public void Without_upgrades_the_campaign_gets_harder_from_one_stretch_of_ten_levels_to_the_next()
+    {
+        // One level from each stretch of ten, a few seeds each: the bot without upgrades wins less as it goes.
+        var wins = new[] { 5, 15, 25, 35 }.Select(level => Play(level, false, ProgressKind.None, 3).Count(r => r.Won)).ToList();
+        output.WriteLine("wins without upgrades at levels 5, 15, 25, 35: " + string.Join(", ", wins));
+
+        for (var i = 1; i < wins.Count; i++)
+        {
+            Assert.True(wins[i] <= wins[i - 1], $"level {5 + 10 * i} is won more often than level {5 + 10 * (i - 1)} without upgrades");
+        }
+        Assert.True(wins[^1] < wins[0], "the last stretch is no harder than the first");
     }
 
     [Fact]

@@ -112,18 +112,18 @@ public static class LevelGenerator
     /// </summary>
     public static readonly float[] NormalScale =
     [
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 1f, 0.8f, 1f, 0.8f, 1f, 1f,
+        0.5f, 0.65f, 0.5f, 0.07f, 0.2f, 0.2f, 0.2f, 0.15f, 0.1f, 0.25f,
+        0.4f, 0.2f, 0.05f, 0.4f, 0.05f, 0.15f, 0.15f, 0.15f, 0.05f, 0.07f,
+        0.15f, 0.1f, 0.05f, 0.05f, 0.05f, 0.07f, 0.07f, 0.05f, 0.05f, 0.05f,
     ];
 
     public static readonly float[] HardScale =
     [
         1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
+        1f, 1f, 1f, 1f, 0.8f, 1f, 0.8f, 0.4f, 0.4f, 0.65f,
+        0.25f, 0.32f, 0.2f, 0.32f, 0.1f, 0.1f, 0.07f, 0.15f, 0.05f, 0.07f,
+        0.07f, 0.1f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f,
     ];
 
     /// <summary>Overrides of the tuned scales (for the tuning runs); null entries keep the shipped value.</summary>
@@ -155,8 +155,11 @@ public static class LevelGenerator
         var rng = new Rng((uint)(level * 7919 + (hard ? 104729 : 0)));
         var lanes = level <= 4 ? 3 : level <= 14 ? 4 : 5;
         var positions = level <= 9 ? 5 : level <= 24 ? 6 : 7;
-        var allowance = level <= 10 ? 6 : level <= 25 ? 5 : 4;
-        var gold = RoundTo(200 + 6 * (level - 1), 10);
+        var allowance = level <= 25 ? 6 : 5;
+        // The trickle buys a unit every two minutes and kills pay little, so the starting gold is the army: it
+        // covers every lane with a first unit and grows with the enemies' health, so more units stand in a lane
+        // and the heavy enemies die before they reach the line.
+        var gold = RoundTo(openerPrice * lanes + 60 + 8 * (level - 1) + 100f * lanes * (MathF.Pow(1.045f, level - 1) - 1f), 10);
         var waves = WaveCount(level, hard);
         // Base health of a wave before the enemies' own growth per level.
         var budget = (260f + 30f * (level - 1)) * budgetScale;
@@ -191,6 +194,12 @@ public static class LevelGenerator
                 waveBudget -= health[newcomer];
             }
             spawn.AddRange(Fill(level, hard, climax, waveBudget, health, rng));
+            // A thin level still ends on its heaviest wave.
+            var heaviest = data.ListWaves.Select(x => x.ListSequences.SelectMany(q => q.ListEnemyAtSequence).Sum(e => health[e.EnemyID])).DefaultIfEmpty(0).Max();
+            while (climax && spawn.Sum(id => health[id]) < heaviest)
+            {
+                spawn.AddRange(Fill(level, hard, climax, 1f, health, rng));
+            }
             // The field opens lane by lane: the starting gold buys units for the first lanes, each later wave adds one.
             var open = Math.Min(lanes, Math.Max(1, gold / Math.Max(1, openerPrice)) + w);
             data.ListWaves.Add(MakeWave(level, hard, w, climax, spawn, newcomer is not null && w == 1, lanes, open, health, rng));

@@ -67,7 +67,7 @@ public static class BattleRun
         }
         levels.currentLevel = setup.Level;
         var bot = new Bot(world, setup.Bot, setup.Seed * 7919 + setup.Level);
-        var trace = setup.Trace ? new StringBuilder("t,gold,enemies,units,threats,action\n") : null;
+        var trace = setup.Trace ? new StringBuilder("t,gold,enemies,units,threats,action,field\n") : null;
         string? lastAction = null;
         bot.OnAction = a => lastAction = lastAction is null ? a : lastAction + "+" + a;
 
@@ -181,7 +181,36 @@ public static class BattleRun
             }
         }
         var threats = string.Join(" ", bot.Threats.OrderBy(p => p.Key).Select(p => p.Value.ToString("0.00", c)));
-        sb.Append(c, $"{t:0},{Master.Gameplay!.gold},{enemies},{units},{threats},{action}\n");
+        sb.Append(c, $"{t:0},{Master.Gameplay!.gold},{enemies},{units},{threats},{action},{Field(lanes)}\n");
+    }
+
+    /// <summary>Who stands where: per lane, enemies as E(id)@x:health and units as U(id)@x:health, x from the escape line.</summary>
+    private static string Field(LaneController lanes)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var parts = new List<string>();
+        foreach (var (lane, list) in lanes.listLanes.OrderBy(p => p.Key))
+        {
+            var items = new List<string>();
+            foreach (var go in list)
+            {
+                if (!go.Alive())
+                {
+                    continue;
+                }
+                var x = Master.Gameplay!.enemiesRoot!.Transform.InverseTransformPoint(go.Transform.Position).X - PlayScene.EscapeLineX;
+                if (go.GetComponent<EnemyController>() is { data: not null } e && !e.action.Dead)
+                {
+                    items.Add(string.Format(c, "E{0}@{1:0}:{2:0}{3}", e.data.EnemyID, x, e.status.CurrentHealth, e.status.IsAttacking ? "!" : ""));
+                }
+                else if (go.GetComponent<UnitController>() is { data: not null } u && !u.action.Dead)
+                {
+                    items.Add(string.Format(c, "U{0}@{1:0}:{2:0}{3}", u.unitID, x, u.status.CurrentHealth, u.status.IsFreezing ? "*" : ""));
+                }
+            }
+            parts.Add(lane.ToString(c) + "[" + string.Join(" ", items) + "]");
+        }
+        return string.Join(" ", parts);
     }
 
     private static RunResult Failed(RunSetup setup, System.Diagnostics.Stopwatch clock, string why) =>

@@ -52,6 +52,9 @@ public sealed class Bot
 
     public int Actions { get; private set; }
 
+    /// <summary>The bot's finger: every gesture it makes goes through it.</summary>
+    public Pointer Finger => pointer;
+
     /// <summary>The last threat estimate per lane (needed damage per second over the lane's own), for traces.</summary>
     public Dictionary<int, float> Threats { get; } = [];
 
@@ -166,10 +169,13 @@ public sealed class Bot
             }
             lv.Dps = lv.Units.Sum(u => u.Dps);
             var line = lv.Units.Count > 0 ? lv.Units.Max(u => u.X) : PlayScene.EscapeLineX;
-            // How much damage per second the lane needs so that every enemy seen dies before it reaches the
-            // front unit (which then holds a few seconds) or the palisade.
-            var hold = lv.Units.Count > 0 ? 8f : 0f;
-            lv.Need = lv.Enemies.Where(e => e.Noticed && !e.Jammer).Sum(e => e.Health / (MathF.Max(0, e.X - line) / MathF.Max(1f, e.SpeedPx) + hold + 0.5f));
+            // How much damage per second the lane needs so that every enemy seen dies while it walks through the
+            // units' reach to the front unit (which then holds a few seconds) or the palisade: an enemy farther out
+            // is not under fire yet, so distance beyond the reach buys no time.
+            var hold = lv.Units.Count > 0 ? 4f : 0f;
+            var reach = lv.Units.Count > 0 ? lv.Units.Max(u => u.Unit.data!.Range) : OpenerRange();
+            lv.Need = lv.Enemies.Where(e => e.Noticed && !e.Jammer)
+                .Sum(e => e.Health / (MathF.Min(MathF.Max(0, e.X - line), reach) / MathF.Max(1f, e.SpeedPx) + hold + 0.5f));
             result[lane] = lv;
             Threats[lane] = lv.Need <= 0 ? 0 : lv.Need / MathF.Max(1f, lv.Dps);
         }
@@ -266,7 +272,10 @@ public sealed class Bot
             foreach (var jammer in lane.Enemies.Where(e => e.Noticed && (e.Jammer || (e.Enemy.data!.Range > 150f && e.X - front < e.Enemy.data.Range + 60f))))
             {
                 var reached = lane.Units.Any(u => u.Unit.data!.Range > jammer.X - u.X + 10f);
-                if (!reached && !view.Gameplay.isBlockUnitSelectByEnemy && BestAffordable(view.Gold, ranged: true) is { } b)
+                // Any unit that reaches it will do: the cheapest keeps gold for the lanes under attack.
+                var b = unitButtons.Where(x => IsRanged(x) && !x.isCountingdown && x.unitData!.Price <= view.Gold && x.Alive())
+                    .OrderBy(x => x.unitData!.Price).FirstOrDefault();
+                if (!reached && !view.Gameplay.isBlockUnitSelectByEnemy && b is not null)
                 {
                     var slot = Slots(view, lane.Lane).Where(s => view.LaneController.IsPositionFree(s))
                         .Select(s => (Slot: s, X: LocalX(view.Gameplay, s.Transform.Position)))
@@ -298,7 +307,9 @@ public sealed class Bot
     private string? Defend(View view, LaneView lane)
     {
         var slots = Slots(view, lane.Lane);
-        var free = slots.Where(s => view.LaneController.IsPositionFree(s)).ToList();
+        // A unit placed level with or behind an enemy's back never hits it: only slots short of the nearest enemy.
+        var closest = lane.Enemies.Where(e => !e.Jammer).Select(e => e.X).DefaultIfEmpty(float.PositiveInfinity).Min();
+        var free = slots.Where(s => view.LaneController.IsPositionFree(s) && LocalX(view.Gameplay, s.Transform.Position) < closest - 60f).ToList();
         if (free.Count == 0 || view.Gameplay.isBlockUnitSelectByEnemy)
         {
             return null;
@@ -313,13 +324,9 @@ public sealed class Bot
         // Other lanes with enemies and no defence need a unit too: keep the cheapest unit's price for each of them.
         var waiting = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0 && l.Enemies.Any(e => !e.Jammer));
         var cheapest = unitButtons.Where(IsRanged).Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
-        var budget = Math.Max(Math.Min(view.Gold, cheapest), view.Gold - waiting * cheapest);
-        if (lane.Units.Count > 0)
-        {
-            // A lane that already stands keeps back the price of a first unit for every lane still bare.
-            var bare = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0);
-            budget = view.Gold - bare * cheapest;
-        }
+        // Every other bare lane keeps back the price of a first unit: the next enemy may walk down any of them.
+        var bare = view.Lanes.Values.Count(l => l != lane && l.Units.Count == 0);
+        var budget = lane.Units.Count > 0 ? view.Gold - bare * cheapest : Math.Max(Math.Min(view.Gold, cheapest), view.Gold - bare * cheapest);
         UnitSelect? pick = null;
         if (wantTank)
         {
@@ -451,6 +458,9 @@ public sealed class Bot
         var strongest = StrongestReady(ranged: true);
         // Gold in reserve answers the next lane an enemy walks down; before the first enemy nothing is known.
         var reserve = unitButtons.Where(IsRanged).Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
+        // Every bare lane is kept a first unit's price: a lone walker down an empty lane ends the battle.
+        var bare = view.Lanes.Values.Count(l => l.Units.Count == 0);
+        reserve *= Math.Max(1, bare);
         if (strongest is null || strongest.unitData!.Price + reserve > view.Gold || counted.Count == 0)
         {
             return null;
@@ -515,6 +525,8 @@ public sealed class Bot
 
     private UnitSelect? StrongestReady(bool ranged) =>
         unitButtons.Where(b => IsRanged(b) == ranged && !b.isCountingdown && b.Alive()).OrderByDescending(UnitDps).FirstOrDefault();
+
+    private float OpenerRange() => unitButtons.Where(IsRanged).OrderBy(b => b.unitData!.Price).Select(b => b.unitData!.Range).DefaultIfEmpty(150f).First();
 
     private int CheapestPrice() => unitButtons.Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
 

@@ -15,8 +15,8 @@ public enum ProgressKind
 /// </summary>
 public sealed class Progression
 {
-    /// <summary>Stats the typical player buys, in the order a tie is broken: the ones that win fights first.</summary>
-    public static readonly IReadOnlyList<string> TypicalStats = [UnitUpgradeType.Damage, UnitUpgradeType.AttackSpeed, UnitUpgradeType.Health];
+    /// <summary>Stats the typical player buys, in the order a tie is broken: the ones that win fights.</summary>
+    public static readonly IReadOnlyList<string> TypicalStats = [UnitUpgradeType.Damage, UnitUpgradeType.AttackSpeed];
 
     public static readonly IReadOnlyList<string> AllStats =
         [UnitUpgradeType.Health, UnitUpgradeType.Damage, UnitUpgradeType.AttackSpeed, UnitUpgradeType.Range, UnitUpgradeType.Critical];
@@ -41,8 +41,8 @@ public sealed class Progression
     /// <summary>
     /// The progress for playing <paramref name="level"/>: a normal level comes after levels 1 to level - 1, a hard
     /// level after the whole normal campaign. Typical: each level won once with <paramref name="starRate"/> stars,
-    /// its stars and gems spent right away on the cheapest next level among the offered units' damage, attack speed
-    /// and health and the offered skills.
+    /// its stars spent right away on the damage or attack speed of the offered ranged units that adds the most damage
+    /// per second per battle gold for its price, its gems on the cheapest next level of the offered skills.
     /// </summary>
     public static Progression For(ProgressKind kind, int level, bool hard, UnitDataCollection units, SkillDataCollection skills,
         int starRate = 2, int totalLevels = 40)
@@ -88,12 +88,14 @@ public sealed class Progression
 
     private void Spend(int nextLevel, UnitDataCollection units, SkillDataCollection skills)
     {
-        var offered = units.ListUnitsData.Where(u => u.UnlockAtLevel <= nextLevel).ToList();
+        // The units that hold the lanes: the ranged ones on offer, as the bot fields them.
+        var offered = units.ListUnitsData.Where(u => u.UnlockAtLevel <= nextLevel && u.Range >= 150 && u.Price > 0).ToList();
         while (true)
         {
-            (string Unit, string Stat, int Price)? best = null;
+            (string Unit, string Stat, int Price, float Value)? best = null;
             foreach (var u in offered)
             {
+                var before = LevelBalance.Dps(Upgraded(u));
                 foreach (var stat in TypicalStats)
                 {
                     var lvl = UnitLevels.GetValueOrDefault((u.UnitID, stat));
@@ -101,10 +103,19 @@ public sealed class Progression
                     {
                         continue;
                     }
-                    var price = StarPrice(lvl);
-                    if (best is null || price < best.Value.Price)
+                    // Damage per second gained per battle gold of the unit, per star: where the stars buy the most defence.
+                    UnitLevels[(u.UnitID, stat)] = lvl + 1;
+                    var after = LevelBalance.Dps(Upgraded(u));
+                    UnitLevels[(u.UnitID, stat)] = lvl;
+                    if (lvl == 0)
                     {
-                        best = (u.UnitID, stat, price);
+                        UnitLevels.Remove((u.UnitID, stat));
+                    }
+                    var price = StarPrice(lvl);
+                    var value = (after - before) / u.Price / price;
+                    if (best is null || value > best.Value.Value)
+                    {
+                        best = (u.UnitID, stat, price, value);
                     }
                 }
             }
@@ -140,6 +151,14 @@ public sealed class Progression
             SkillLevels[b.Skill] = SkillLevels.GetValueOrDefault(b.Skill) + 1;
         }
     }
+
+    private UnitData Upgraded(UnitData u) => UnitDataController.WithUpgrade(u, new UnitUpgradeData
+    {
+        UnitID = u.UnitID,
+        Damage = UnitLevels.GetValueOrDefault((u.UnitID, UnitUpgradeType.Damage)),
+        AttackSpeed = UnitLevels.GetValueOrDefault((u.UnitID, UnitUpgradeType.AttackSpeed)),
+        Health = UnitLevels.GetValueOrDefault((u.UnitID, UnitUpgradeType.Health)),
+    });
 
     /// <summary>The star price of a unit stat's next level: 150, doubling per level held.</summary>
     public static int StarPrice(int level)

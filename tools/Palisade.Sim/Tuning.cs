@@ -10,7 +10,7 @@ namespace Palisade.Sim;
 /// </summary>
 public static class Tuning
 {
-    public static readonly IReadOnlyList<float> Candidates = [1.3f, 1f, 0.8f, 0.65f, 0.5f, 0.4f, 0.32f, 0.25f, 0.2f, 0.15f, 0.1f];
+    public static readonly IReadOnlyList<float> Candidates = [1f, 0.8f, 0.65f, 0.5f, 0.4f, 0.32f, 0.25f, 0.2f, 0.15f, 0.1f, 0.07f, 0.05f];
 
     public static int Run(string[] args)
     {

@@ -4,10 +4,10 @@ using Palisade.Payment;
 
 namespace Palisade.Sandbox.Tests;
 
-/// <summary>A test that drives the system's Chromium: skipped where none is installed (the CI script installs it).</summary>
-public sealed class ChromiumFactAttribute : FactAttribute
+/// <summary>A table of cases that drive the system's Chromium: skipped where none is installed (the CI script installs it).</summary>
+public sealed class ChromiumTheoryAttribute : TheoryAttribute
 {
-    public ChromiumFactAttribute()
+    public ChromiumTheoryAttribute()
     {
         if (!ChromiumWebViews.Find(null, headless: true).IsAvailable)
         {
@@ -48,10 +48,12 @@ public class ChromiumCheckoutTests
         Assert.Equal(found ? fake : null, views.ExecutablePath);
     }
 
-    // Headless Chromium on the sandbox's checkout page: the player pays there, the page goes on to the end
+    // Headless Chromium on the sandbox's checkout page, after a PayPal or a card launch: the player pays there, the page goes on to the end
     // address, the order is asked about once and credited once, and the browser's profile is gone afterwards.
-    [ChromiumFact]
-    public void A_paypal_checkout_in_chromium_reaches_the_end_address_and_credits_once()
+    [ChromiumTheory]
+    [InlineData("paypal")]
+    [InlineData("card")]
+    public void A_checkout_in_chromium_reaches_the_end_address_and_credits_once(string channel)
     {
         using var host = Host.Start();
         var game = new GameClient(host, Directory.CreateTempSubdirectory("palisade-chromium-").FullName);
@@ -61,7 +63,24 @@ public class ChromiumCheckoutTests
         var before = game.Gems;
         game.OpenShop();
         game.Tap(game.Tile("Gem_01").GameObject);
-        Assert.True(game.Dialog.OnPaypal!.Click());
+        if (channel == "paypal")
+        {
+            Assert.True(game.Dialog.OnPaypal!.Click());
+        }
+        else
+        {
+            Assert.True(game.Dialog.OnCredit!.Click());
+            var form = CreditCardUI.Instance!;
+            game.World.Steps(2);
+            form.if_cardnumber!.inputField!.Insert("4111111111111111");
+            form.if_carddate!.inputField!.Insert("1130");
+            form.if_cardcvc!.inputField!.Insert("123");
+            form.if_firstname!.inputField!.Insert("Jo");
+            form.if_lastname!.inputField!.Insert("Doe");
+            form.if_email!.inputField!.Insert("jo@mail.com");
+            game.World.Steps(2);
+            Assert.True(form.btn_confirm!.Click());
+        }
         Assert.True(game.StepUntil(() => views.Made.Count > 0, 20));
         var view = Assert.IsType<ChromiumWebView>(Assert.Single(views.Made));
         var finished = new List<string>();
@@ -80,6 +99,8 @@ public class ChromiumCheckoutTests
         Assert.Contains(game.Log.Lines, l => l.Message.Contains("(pay_status 1)", StringComparison.Ordinal));
         Assert.False(WebViewCanvas.Instance.IsOpen);
         Assert.False(game.Dialog.IsOpen);
+        Assert.False(CreditCardUI.Instance!.IsOpen);
+        Assert.Equal(channel == "card" ? "credit_card" : "paypal", host.Server.PayCenter.Recent(1).Single().Channel);
         Assert.True(view.Closed.Task.Wait(TimeSpan.FromSeconds(20)), "the browser did not close");
         Assert.False(Directory.Exists(view.ProfileDir));
     }

@@ -45,7 +45,26 @@ public class GoldDrop : Behaviour
         {
             RemoveBody();
         }
+        KeepOnScreen();
     }
+
+    /// <summary>A coin dropped at the field's edge hops back inside: a player can only tap what the screen shows.</summary>
+    private void KeepOnScreen()
+    {
+        if (!onHud || isCollected)
+        {
+            return;
+        }
+        var margin = GetComponent<CircleCollider2D>()?.Radius ?? 0f;
+        var edge = Camera.DesignWidth / 2f - margin;
+        var p = Transform.LocalPosition;
+        if (p.X > edge || p.X < -edge)
+        {
+            Transform.LocalPosition = p with { X = Math.Clamp(p.X, -edge, edge) };
+        }
+    }
+
+    private bool onHud;
 
     public void OnTouchIn()
     {
@@ -77,6 +96,8 @@ public class GoldDrop : Behaviour
         var root = hud.uiRoot.Alive() ? hud.uiRoot! : hud.GameObject;
         Layers.SetLayerRecursively(GameObject, root.Layer);
         Transform.SetParent(root.Transform, worldPositionStays: true);
+        // The HUD root sits at the screen's centre in design pixels.
+        onHud = true;
     }
 
     private void Kick()

@@ -188,7 +188,9 @@ public class CardFormTests
         Assert.Equal(formOpen, form.IsOpen);
         Assert.Equal(depositOpen, game.Dialog.IsOpen);
         Assert.DoesNotContain(game.Log.Lines, l => l.Message.Contains("4111111111111111", StringComparison.Ordinal)
-            || l.Message.Contains("4111 1111", StringComparison.Ordinal) || l.Message.Contains("737", StringComparison.Ordinal));
+            || l.Message.Contains("4111 1111", StringComparison.Ordinal)
+            // Not inside a longer hex id such as an order number, where the digits may turn up by chance.
+            || System.Text.RegularExpressions.Regex.IsMatch(l.Message, "(?<![0-9A-Za-z])737(?![0-9A-Za-z])"));
     }
 
     [Fact]

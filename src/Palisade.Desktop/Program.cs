@@ -219,6 +219,10 @@ public static class Program
         }
         finally
         {
+            if (world.Platform.WebViews is Palisade.Chromium.ChromiumWebViews browsers && !browsers.CloseAll(TimeSpan.FromSeconds(10)))
+            {
+                log.Warning("Web checkout: a Chromium window did not close in time");
+            }
             sandbox?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
@@ -258,6 +262,18 @@ public static class Program
 
     private static int RunWorld(LaunchOptions options, HostConfig config, InputScript? script, World world, Palisade.Game.LaunchOptions launch, Log log)
     {
+        // Checkout pages in a Chromium window over the game when one is installed; else in the system browser.
+        var webViews = Palisade.Chromium.ChromiumWebViews.Find(config.GetString("browser.chromiumPath") ?? Environment.GetEnvironmentVariable("PALISADE_CHROMIUM"), headless: false);
+        if (webViews.IsAvailable)
+        {
+            world.Platform.WebViews = webViews;
+            log.Info("Web checkout: Chromium at " + webViews.ExecutablePath);
+        }
+        else
+        {
+            log.Info("Web checkout: no Chromium found (Debian: apt-get install chromium); checkout pages open in the system browser");
+        }
+
         // The game makes its persistent objects, keeps the launch choices in the world and loads the scene.
         if (!GameBootstrap.Start(world, launch))
         {
@@ -275,6 +291,8 @@ public static class Program
             log.Error($"Cannot open the game window ({e.GetType().Name}: {e.Message}). Is there a display? Try xvfb-run -a.");
             return ExitFailure;
         }
+        // Over the game window: the window's place on the screen when a checkout opens.
+        webViews.Window = () => game.Window.ClientBounds is { Width: > 0 } b ? (b.X, b.Y, b.Width, b.Height) : null;
         using (game)
         {
             // Ctrl+C or a polite kill ends the run like closing the window: quit hooks run, settings are saved.

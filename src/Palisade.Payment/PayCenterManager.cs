@@ -131,6 +131,11 @@ public sealed partial class PayCenterManager : NetSingleton<PayCenterManager>
             ShowWaittingUI(task);
             Shared.Value.uniqueAPIs.Add(task.UniqueKey);
             StartRoutine(Repeat(task));
+            return;
+        }
+        if (task.clearParamsAfterLastSend)
+        {
+            task.Params.Clear();
         }
     }
 

@@ -32,7 +32,7 @@ public static class PayCenterOrders
     public const string Failed = "<color=#00FFDFFF>Failed</color>";
 
     /// <summary>Sends the order query; <paramref name="then"/> hears the outcome unless every send fails at the transport.</summary>
-    public static void Query(string orderNo, string? waitName, Action<OrderOutcome>? then)
+    public static void Query(string orderNo, string? waitName, Action<OrderOutcome>? then, int? payStatus = null)
     {
         var request = new QueryOrderRequest(orderNo, text =>
         {
@@ -40,6 +40,10 @@ public static class PayCenterOrders
             DepositInfoUI.Instance?.OnOrderChecked(orderNo, outcome);
             then?.Invoke(outcome);
         });
+        if (payStatus is { } status)
+        {
+            request.AddParam("pay_status", status);
+        }
         if (!string.IsNullOrEmpty(waitName))
         {
             request.waitName = waitName;

@@ -33,6 +33,9 @@ public class PayCenterRequest
     public GameObject? waitParentEx;
     public string? waitDesc;
 
+    /// <summary>Set for requests that carry card data: their parameters are dropped once no send is left.</summary>
+    public bool clearParamsAfterLastSend;
+
     private string? _waitName;
 
     public PayCenterRequest(Action<string>? onResult)

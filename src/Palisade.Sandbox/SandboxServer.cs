@@ -307,7 +307,8 @@ public sealed partial class SandboxServer : IAsyncDisposable
         {
             ["step"] = "complete",
             ["charge_id"] = charge.ChargeId,
-            ["status"] = 1,
+            // The paid state, as the payment centre reports it too.
+            ["status"] = 3,
             ["order_id"] = charge.OrderId,
             ["id"] = charge.Id,
             ["channel"] = order.Channel,

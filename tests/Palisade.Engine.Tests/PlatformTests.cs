@@ -150,7 +150,7 @@ public sealed class PlatformTests
         world.Platform.Device = device;
         Assert.Same(urls, world.Platform.Urls);
         Assert.Equal("Bench", world.Platform.Device.Model);
-        Assert.Null(world.Platform.WebView);
+        Assert.Null(world.Platform.WebViews);
     }
 
     // ------------------------------------------------------------------ HTTP

@@ -29,7 +29,7 @@ public sealed class PlatformServices
     public HttpService Http { get; set; }
 
     /// <summary>Null until the host provides one; the web checkout then uses the system browser.</summary>
-    public IWebView? WebView { get; set; }
+    public IWebViewFactory? WebViews { get; set; }
 
     /// <summary>Where the player can share a message to; null where there is nothing to share to, as on a plain desktop.</summary>
     public IShareTarget? Share { get; set; }

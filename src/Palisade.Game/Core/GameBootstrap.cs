@@ -37,7 +37,7 @@ public static class GameBootstrap
     /// <summary>Templates of the persistent objects, under "Prefabs/", created in this order.</summary>
     public static readonly IReadOnlyList<string> PersistentTemplates = ["Core/Master", "Core/Audio", "Core/Effects", "Data/EnemyData", "Data/SkillData", "Data/ProductData", "Data/QuestData", "Core/Stats",
         "Payment/FunctionDefine", "Payment/HttpManager", "Payment/PayCenterManager", "Payment/WaittingUI", "Payment/EventSystem",
-        "Payment/DepositInfoUI", "Shop/IAPManager", "Shop/AdSetting", "Payment/PendingOrderWatcher"];
+        "Payment/DepositInfoUI", "Payment/CreditCardUI", "Payment/WebViewCanvas", "Shop/IAPManager", "Shop/AdSetting", "Payment/PendingOrderWatcher"];
 
     private static readonly WorldLocal<LaunchHolder> Launch = new(() => new LaunchHolder());
 

@@ -104,4 +104,82 @@ public static class PaymentTemplates
                 .With(new DepositInfoUI { isSandbox = GameBootstrap.Options.PaymentSandbox }),
             Layers.Dialog);
     }
+
+    /// <summary>
+    /// The card form over the deposit dialog's place: six fields in two columns, each with its title, its box and
+    /// a notice line under it; confirm below, close in the corner.
+    /// </summary>
+    [Template("Payment/CreditCardUI")]
+    public static GameObject CardForm()
+    {
+        static void None(GameObject _) { }
+        static GameObject Field(string name, float x, float y, string placeholder, int limit, float width = 300)
+        {
+            var text = Label("Text", "", 26, Color.White, 4);
+            var label = text.GetComponent<UiLabel>()!;
+            label.Size = new Vector2(width - 20, 40);
+            label.Effect = LabelEffect.None;
+            var input = new UiInput { Placeholder = placeholder, CharacterLimit = limit, Size = new Vector2(width, 48), Depth = 5, CaretColor = Cream };
+            var notice = Label("Text", "", 18, new Color(1f, 0.55f, 0.45f), 4).At(14, 0);
+            notice.GetComponent<UiLabel>()!.Size = new Vector2(width - 30, 24);
+            return new GameObject(name).At(x, y).Child(
+                Label("Title", "", 22, Cream, 4).At(0, 40),
+                new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(width, 52), Depth = 2 }),
+                new GameObject("Input").With(input, new BoxCollider2D { Size = new Vector2(width, 52) }).Child(text),
+                new GameObject("Notice").At(0, -40).Child(
+                    new GameObject("W").At(-width / 2 + 8, 0).With(new UiSprite { SpritePath = "Textures/UI/Icons/icon_close", Size = new Vector2(18, 18), Color = new Color(1f, 0.4f, 0.35f), Depth = 4 }),
+                    new GameObject("R").At(-width / 2 + 8, 0).With(new UiSprite { SpritePath = "Textures/UI/Icons/icon_play", Size = new Vector2(18, 18), Color = new Color(0.5f, 1f, 0.5f), Depth = 4 }),
+                    notice));
+        }
+        return Layers.SetLayerRecursively(
+            new GameObject("CreditCardUI").Scaled(0.01f).With(new UiPanel { Depth = 86 }).Child(
+                new GameObject("Camera").With(new Camera { Depth = Layers.DialogCameraDepth + 6, CullingMask = Layers.Mask(Layers.Dialog) }),
+                new GameObject("BlockTouch").With(
+                    new UiSprite { Size = Cover, Color = new Color(0.02f, 0.01f, 0f, 0.62f) },
+                    new BoxCollider2D { Size = Cover }),
+                new GameObject("No_Main").Child(
+                    new GameObject("Panel").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel", Size = new Vector2(780, 600), Depth = 1 }),
+                    new GameObject("Title").At(0, 294).Child(
+                        new GameObject("Plate").With(new UiSprite { SpritePath = "Textures/UI/Dialog/title_plate", Size = new Vector2(320, 90), Depth = 5 }),
+                        Label("Label", "Card", 40, Cream, 6).At(0, 2)),
+                    new GameObject("ScrollView").At(0, 30).Child(
+                        new GameObject("Content").Child(
+                            Field("InputField_Number", -170, 150, "1234 5678 9012 3456", 24),
+                            Field("InputField_Date", 170, 150, "MM/YY", 7),
+                            Field("InputField_CVC", -170, 30, "123", 4),
+                            Field("InputField_First", 170, 30, "First", 30),
+                            Field("InputField_Last", -170, -90, "Last", 30),
+                            Field("InputField_Email", 170, -90, "name@example.com", 60))),
+                    TextButton("OnConfirm", 0, -230, "green", "play", "Pay", None, 260),
+                    RoundButton("_OnClose_", 368, 276, "red", "close", 64, None)))
+                .With(new CreditCardUI()),
+            Layers.Dialog);
+    }
+
+    /// <summary>
+    /// The web checkout's strip while the payment page is open in its window: what the page is doing, back and close.
+    /// Closing asks about the order; a paid one is credited even when closed early.
+    /// </summary>
+    [Template("Payment/WebViewCanvas")]
+    public static GameObject WebCheckout()
+    {
+        static void None(GameObject _) { }
+        var log = Label("Content", "", 20, Cream, 4).At(-40, 0);
+        log.GetComponent<UiLabel>()!.Size = new Vector2(900, 30);
+        var note = Label("Note", "Finish paying in the checkout window.", 30, Cream, 4).At(0, 40);
+        note.GetComponent<UiLabel>()!.Size = new Vector2(900, 40);
+        return Layers.SetLayerRecursively(
+            new GameObject("WebViewCanvas").Scaled(0.01f).With(new UiPanel { Depth = 87 }).Child(
+                new GameObject("Camera").With(new Camera { Depth = Layers.DialogCameraDepth + 7, CullingMask = Layers.Mask(Layers.Dialog) }),
+                new GameObject("BlockTouch").With(
+                    new UiSprite { Size = Cover, Color = new Color(0.02f, 0.01f, 0f, 0.7f) },
+                    new BoxCollider2D { Size = Cover }),
+                new GameObject("Toolbar").At(0, DialogTemplates.ScreenHeight / 2f - 90).Child(
+                    new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(1180, 130), Depth = 1 }),
+                    note,
+                    new GameObject("DescScrollView").At(0, -20).Child(new GameObject("Viewport").Child(log)),
+                    RoundButton("Close", 540, 0, "red", "close", 64, None)))
+                .With(new WebViewCanvas()),
+            Layers.Dialog);
+    }
 }

@@ -113,9 +113,10 @@ public static class HudTemplates
 
     [Template(UIController.DialogFolder + UIController.Dialog.ListDialogs.PauseGame)]
     public static GameObject PauseGame() =>
-        DialogShell(UIController.Dialog.ListDialogs.PauseGame, new PauseGameDialog(), new Vector2(600, 480), "Paused").Child(
-            Label("KeysLabel", PauseGameDialog.keysHelp, 19, Cream, 3).At(0, -205),
-            Label("KeysLabel2", PauseGameDialog.keysHelp2, 19, Cream, 3).At(0, -230),
+        DialogShell(UIController.Dialog.ListDialogs.PauseGame, new PauseGameDialog(), new Vector2(600, 530), "Paused").Child(
+            Label("KeysLabel", PauseGameDialog.keysHelp, 19, Cream, 3).At(0, -212),
+            Label("KeysLabel2", PauseGameDialog.keysHelp2, 19, Cream, 3).At(0, -237),
+            Label("SettingsCaption", "Settings", 18, Cream, 3).At(220, -190),
             TextButton("ResumeButton", 0, 60, "green", "play", "Resume", d => d.GetComponentInParent<PauseGameDialog>()?.ResumeButton_OnClick()),
             TextButton("ReplayButton", -120, -40, "orange", "replay", "Replay", d => d.GetComponentInParent<PauseGameDialog>()?.ReplayButton_OnClick()),
             TextButton("MenuButton", 120, -40, "blue", "home", "Menu", d => d.GetComponentInParent<PauseGameDialog>()?.MenuButton_OnClick()),

@@ -79,14 +79,14 @@ public sealed partial class PayCenterManager : NetSingleton<PayCenterManager>
         {
             RefreshBaseUrl();
         }
-        HttpRequestSpec spec;
+        HttpRequestData outgoing;
         try
         {
             if (APIURL.Length == 0)
             {
                 throw new InvalidOperationException("no payment-centre address");
             }
-            spec = Build(task);
+            outgoing = Build(task);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {
@@ -94,32 +94,32 @@ public sealed partial class PayCenterManager : NetSingleton<PayCenterManager>
             World.Post(() => Finish(task, failed));
             yield break;
         }
-        World.Platform.Http.Send(spec, result => Finish(task, result));
+        World.Platform.Http.Send(outgoing, result => Finish(task, result));
         ShowWaittingUI(task);
     }
 
-    private HttpRequestSpec Build(PayCenterRequest task)
+    private HttpRequestData Build(PayCenterRequest task)
     {
         var url = APIURL + "/" + task.api;
         var timeout = maxTimeoutSeconds > 0 ? Math.Min(task.timeout, maxTimeoutSeconds) : task.timeout;
-        HttpRequestSpec spec;
+        HttpRequestData outgoing;
         if (task.isGet)
         {
-            spec = new HttpRequestSpec { Method = HttpVerb.Get, Url = url + "?" + task.GenGetParams() };
+            outgoing = new HttpRequestData { Method = HttpVerb.Get, Url = url + "?" + task.GenGetParams() };
         }
         else if (task.useRawData)
         {
             var fields = task.SetFormFields();
             var json = JsonHelper.ToJson(fields.ToDictionary(f => f.Key, f => f.Value));
-            spec = HttpRequestSpec.PostJson(url, json);
+            outgoing = HttpRequestData.PostJson(url, json);
         }
         else
         {
-            spec = HttpRequestSpec.PostForm(url, task.SetFormFields());
+            outgoing = HttpRequestData.PostForm(url, task.SetFormFields());
         }
         // Which fields, never their values: a card launch carries card data.
         NetLog.Log($"{NetLog.Request}【PayCenter {(task.isGet ? "GET" : "POST")} {task.api}】 fields: {string.Join(", ", task.Params.Select(p => p.Key))}{NetLog.End}");
-        return spec with { Timeout = timeout };
+        return outgoing with { Timeout = timeout };
     }
 
     private void Finish(PayCenterRequest task, HttpResult result)

@@ -26,7 +26,6 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
     public string currPageStartedUrl = "";
     public string currPageFinishedUrl = "";
     public float intervalTime = 1f;
-    public UiLabel? pageLog;
     public UiButton? closeButton;
     public UiButton? backButton;
 
@@ -39,7 +38,6 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
 
     protected override void OnInstanceCreated()
     {
-        pageLog = Transform.Find("Toolbar/DescScrollView/Viewport/Content")?.GameObject.GetComponent<UiLabel>();
         closeButton = Transform.Find("Toolbar/Close")?.GameObject.GetComponent<UiButton>();
         backButton = Transform.Find("Toolbar/Back")?.GameObject.GetComponent<UiButton>();
         if (closeButton is not null)
@@ -181,7 +179,7 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
     {
         currPageStartedUrl = address;
         var line = Name + " PageStarted: " + PayCenterManager.WithoutQueries(address);
-        SetPageLog(line);
+        // Page addresses are for the log, not for the player's eyes.
         NetLog.Log(line);
     }
 
@@ -189,7 +187,7 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
     {
         currPageFinishedUrl = address;
         var line = Name + " PageFinished: " + status + " " + PayCenterManager.WithoutQueries(address);
-        SetPageLog(line);
+        // Page addresses are for the log, not for the player's eyes.
         NetLog.Log(line);
         var helper = paramsData?.javascripts?.FirstOrDefault(js => !string.IsNullOrEmpty(js.sub_string) && address.Contains(js.sub_string, StringComparison.Ordinal));
         if (helper?.script is not { } script || webView is not { } view)
@@ -221,14 +219,6 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
     }
 
     private void OnViewCloseRequested() => OnClose(false);
-
-    private void SetPageLog(string text)
-    {
-        if (pageLog is not null)
-        {
-            pageLog.Text = text;
-        }
-    }
 
     // ------------------------------------------------------------------ end detection
 

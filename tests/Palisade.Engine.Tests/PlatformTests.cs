@@ -155,7 +155,7 @@ public sealed class PlatformTests
 
     // ------------------------------------------------------------------ HTTP
 
-    private static HttpResult SendAndPump(World world, HttpRequestSpec request)
+    private static HttpResult SendAndPump(World world, HttpRequestData request)
     {
         HttpResult? result = null;
         world.Platform.Http.Send(request, r => result = r);
@@ -184,7 +184,7 @@ public sealed class PlatformTests
         using var server = new LoopbackServer(_ => (200, "pong"));
         var (world, _) = TestWorld.Create();
 
-        var r = SendAndPump(world, HttpRequestSpec.Get(server.Url + "api/ping?fixed=1", ("order no", "A&B=1"), ("name", "Zoë")) with
+        var r = SendAndPump(world, HttpRequestData.Get(server.Url + "api/ping?fixed=1", ("order no", "A&B=1"), ("name", "Zoë")) with
         {
             Headers = [("AppVer", "1.2.3"), ("X-Engine", "palisade")],
         });
@@ -205,7 +205,7 @@ public sealed class PlatformTests
     [InlineData("http://h/p?z=0", "http://h/p?z=0&a=1&b=x%20y")]
     [InlineData("http://h/p#top", "http://h/p?a=1&b=x%20y#top")]
     public void The_query_extends_the_address_before_any_fragment(string url, string expected) =>
-        Assert.Equal(expected, HttpRequestSpec.Get(url, ("a", "1"), ("b", "x y")).FullUrl());
+        Assert.Equal(expected, HttpRequestData.Get(url, ("a", "1"), ("b", "x y")).FullUrl());
 
     [Fact]
     public void Post_form_is_url_encoded_in_field_order()
@@ -213,7 +213,7 @@ public sealed class PlatformTests
         using var server = new LoopbackServer(_ => (200, "{}"));
         var (world, _) = TestWorld.Create();
 
-        var r = SendAndPump(world, HttpRequestSpec.PostForm(server.Url + "charge", [("b", "2 + 2"), ("a", "x&y"), ("signature", "abc")]));
+        var r = SendAndPump(world, HttpRequestData.PostForm(server.Url + "charge", [("b", "2 + 2"), ("a", "x&y"), ("signature", "abc")]));
 
         Assert.Equal(HttpResultState.Success, r.State);
         var req = server.Single();
@@ -231,7 +231,7 @@ public sealed class PlatformTests
         var (world, _) = TestWorld.Create();
         var longValue = new string('v', valueLength);
 
-        var r = SendAndPump(world, HttpRequestSpec.PostForm(server.Url + "upload", [("first", "één"), ("long", longValue)], encoding));
+        var r = SendAndPump(world, HttpRequestData.PostForm(server.Url + "upload", [("first", "één"), ("long", longValue)], encoding));
 
         Assert.Equal(HttpResultState.Success, r.State);
         var req = server.Single();
@@ -245,7 +245,7 @@ public sealed class PlatformTests
         using var server = new LoopbackServer(_ => (200, "ok"));
         var (world, _) = TestWorld.Create();
 
-        SendAndPump(world, HttpRequestSpec.PostForm(server.Url + "f", [("k", new string('v', HttpRequestSpec.MultipartThreshold))]));
+        SendAndPump(world, HttpRequestData.PostForm(server.Url + "f", [("k", new string('v', HttpRequestData.MultipartThreshold))]));
 
         Assert.StartsWith("application/x-www-form-urlencoded", server.Single().ContentType);
     }
@@ -257,7 +257,7 @@ public sealed class PlatformTests
         var (world, _) = TestWorld.Create();
         const string json = "{\"app_key\":\"k\",\"amount\":1.5,\"name\":\"Zoë\"}";
 
-        var r = SendAndPump(world, HttpRequestSpec.PostJson(server.Url + "api/v1/payments/paypal", json));
+        var r = SendAndPump(world, HttpRequestData.PostJson(server.Url + "api/v1/payments/paypal", json));
 
         Assert.Equal(HttpResultState.Success, r.State);
         Assert.Equal(201, r.StatusCode);
@@ -273,7 +273,7 @@ public sealed class PlatformTests
         using var server = new LoopbackServer(_ => (500, "boom"));
         var (world, _) = TestWorld.Create();
 
-        var r = SendAndPump(world, HttpRequestSpec.PostForm(server.Url + "x", [("a", "1")]));
+        var r = SendAndPump(world, HttpRequestData.PostForm(server.Url + "x", [("a", "1")]));
 
         Assert.Equal(HttpResultState.HttpError, r.State);
         Assert.Equal(500, r.StatusCode);
@@ -289,7 +289,7 @@ public sealed class PlatformTests
         using var server = new LoopbackServer(_ => { release.Wait(TimeSpan.FromSeconds(30)); return (200, "late"); });
         var (world, _) = TestWorld.Create();
 
-        var r = SendAndPump(world, HttpRequestSpec.Get(server.Url + "slow") with { Timeout = 0.2 });
+        var r = SendAndPump(world, HttpRequestData.Get(server.Url + "slow") with { Timeout = 0.2 });
         release.Set();
 
         Assert.Equal(HttpResultState.Timeout, r.State);
@@ -303,7 +303,7 @@ public sealed class PlatformTests
         var port = LoopbackServer.FreePort();
         var (world, _) = TestWorld.Create();
 
-        var r = SendAndPump(world, HttpRequestSpec.Get($"http://127.0.0.1:{port}/nothing-here"));
+        var r = SendAndPump(world, HttpRequestData.Get($"http://127.0.0.1:{port}/nothing-here"));
 
         Assert.Equal(HttpResultState.NetworkError, r.State);
         Assert.NotEmpty(r.Error);
@@ -319,7 +319,7 @@ public sealed class PlatformTests
     {
         var (world, log) = TestWorld.Create();
 
-        var r = SendAndPump(world, HttpRequestSpec.Get(url));
+        var r = SendAndPump(world, HttpRequestData.Get(url));
 
         Assert.Equal(HttpResultState.NetworkError, r.State);
         Assert.True(log.Contains(LogLevel.Warning, "HTTP request not sent"));
@@ -334,7 +334,7 @@ public sealed class PlatformTests
         var calledOn = -1;
         var calls = 0;
 
-        world.Platform.Http.Send(HttpRequestSpec.Get(server.Url + "t"), _ =>
+        world.Platform.Http.Send(HttpRequestData.Get(server.Url + "t"), _ =>
         {
             calledOn = Environment.CurrentManagedThreadId;
             calls++;
@@ -364,7 +364,7 @@ public sealed class PlatformTests
         using var server = new LoopbackServer(_ => { release.Wait(TimeSpan.FromSeconds(30)); return (200, "late"); });
         var (world, _) = TestWorld.Create();
         HttpResult? result = null;
-        world.Platform.Http.Send(HttpRequestSpec.Get(server.Url + "slow"), r => result = r);
+        world.Platform.Http.Send(HttpRequestData.Get(server.Url + "slow"), r => result = r);
         server.WaitForRequests(1);
 
         world.Platform.Http.CancelAll();

@@ -35,7 +35,7 @@ public enum HttpResultState
 }
 
 /// <summary>One request. Pairs keep their order; values are sent as given (the service does the encoding).</summary>
-public sealed record HttpRequestSpec
+public sealed record HttpRequestData
 {
     public const double DefaultTimeout = 30;
 
@@ -69,16 +69,16 @@ public sealed record HttpRequestSpec
     /// <summary>Whole-request limit in seconds; zero or less waits for ever.</summary>
     public double Timeout { get; init; } = DefaultTimeout;
 
-    public static HttpRequestSpec Get(string url, params (string Key, string Value)[] query) =>
+    public static HttpRequestData Get(string url, params (string Key, string Value)[] query) =>
         new() { Method = HttpVerb.Get, Url = url, Query = query };
 
-    public static HttpRequestSpec PostForm(string url, IReadOnlyList<(string Key, string Value)> form, FormEncoding encoding = FormEncoding.Auto) =>
+    public static HttpRequestData PostForm(string url, IReadOnlyList<(string Key, string Value)> form, FormEncoding encoding = FormEncoding.Auto) =>
         new() { Method = HttpVerb.Post, Url = url, Form = form, FormEncoding = encoding };
 
-    public static HttpRequestSpec PostRaw(string url, byte[] body, string contentType) =>
+    public static HttpRequestData PostRaw(string url, byte[] body, string contentType) =>
         new() { Method = HttpVerb.Post, Url = url, RawBody = body, ContentType = contentType };
 
-    public static HttpRequestSpec PostJson(string url, string json) =>
+    public static HttpRequestData PostJson(string url, string json) =>
         PostRaw(url, Encoding.UTF8.GetBytes(json), "application/json");
 
     /// <summary>The address with <see cref="Query"/> appended.</summary>
@@ -159,7 +159,7 @@ public sealed class HttpService
     /// Starts <paramref name="request"/>; <paramref name="onComplete"/> runs exactly once, on the main thread,
     /// whatever happens (bad input included). Never throws for a bad request.
     /// </summary>
-    public void Send(HttpRequestSpec request, Action<HttpResult> onComplete)
+    public void Send(HttpRequestData request, Action<HttpResult> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         HttpRequestMessage message;
@@ -202,7 +202,7 @@ public sealed class HttpService
         old.Dispose();
     }
 
-    private HttpRequestMessage Build(HttpRequestSpec request)
+    private HttpRequestMessage Build(HttpRequestData request)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (string.IsNullOrWhiteSpace(request.Url))
@@ -249,7 +249,7 @@ public sealed class HttpService
         return message;
     }
 
-    private HttpContent BuildContent(HttpRequestSpec request)
+    private HttpContent BuildContent(HttpRequestData request)
     {
         if (request.RawBody is not null)
         {
@@ -272,7 +272,7 @@ public sealed class HttpService
             fields.Add((k, v ?? ""));
         }
         var multipart = request.FormEncoding == FormEncoding.Multipart || request.Files.Count > 0 ||
-            (request.FormEncoding == FormEncoding.Auto && fields.Exists(f => f.Value.Length > HttpRequestSpec.MultipartThreshold));
+            (request.FormEncoding == FormEncoding.Auto && fields.Exists(f => f.Value.Length > HttpRequestData.MultipartThreshold));
         if (!multipart)
         {
             return new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));

@@ -23,9 +23,6 @@ public class BulletController : Behaviour
 
     public const string enemyTag = "Enemy";
 
-    /// <summary>Past the visible field's right edge a projectile is gone: it hits nothing that is not yet on screen.</summary>
-    public const float maxLocalX = BattleLayout.FieldRightX;
-
     /// <summary>The impact clip is watched from this long after it starts.</summary>
     public const float clipWatchDelay = 0.01f;
 
@@ -128,7 +125,10 @@ public class BulletController : Behaviour
 
     // ------------------------------------------------------------------ helpers
 
-    /// <summary>The projectile is inside the visible field (pieces of a compound shot are judged where they are).</summary>
+    /// <summary>
+    /// The projectile is inside the visible field (pieces of a compound shot are judged where they are); past the
+    /// right edge it is gone and hits nothing that is not yet on screen.
+    /// </summary>
     protected bool IsOnField => Master.Lane is not { } lanes || BattleLayout.IsOnField(lanes.ToField(Transform.Position).X);
 
     /// <summary>An enemy of its own lane, standing on screen, while the projectile itself is still on the field.</summary>

@@ -19,9 +19,6 @@ public static class PlayScene
     public const float BattleCameraDepth = 0f;
     public const float UiCameraDepth = 1f;
 
-    /// <summary>Lane lines, where every character's feet stand, lie below their strip's middle so the bodies fit the strip.</summary>
-    public const float LaneLineBelowStripCentre = BattleLayout.FeetBelowStripCentre;
-
     /// <summary>Unit positions along a lane: the first one just right of the palisade.</summary>
     public const float FirstPositionX = -505f;
     public const float PositionSpacing = 100f;
@@ -30,9 +27,6 @@ public static class PlayScene
     /// <summary>The escape line: a tall trigger just left of the palisade's face.</summary>
     public const float EscapeLineX = -606f;
     public const float EscapeLineWidth = 40f;
-
-    /// <summary>Enemies enter from beyond the right edge (their pictures are up to 240 px wide).</summary>
-    public const float OutOfScreenMargin = BattleLayout.OffScreenMargin;
 
     /// <summary>The first unit button's centre (the unit row starts at the sky's left) and the buttons' height.</summary>
     public const float UnitButtonsX = -570f;
@@ -55,8 +49,8 @@ public static class PlayScene
     [Template("UnitPosition/Position")]
     public static GameObject Position() =>
         new GameObject("Position") { Tag = "UnitPosition" }
-            .With(new BoxCollider2D { Size = new Vector2(PositionSize, PositionSize), Offset = new Vector2(0, LaneLineBelowStripCentre) })
-            .Child(new GameObject(LaneController.iconName).At(0, LaneLineBelowStripCentre).Inactive().With(new SpriteRenderer
+            .With(new BoxCollider2D { Size = new Vector2(PositionSize, PositionSize), Offset = new Vector2(0, BattleLayout.FeetBelowStripCentre) })
+            .Child(new GameObject(LaneController.iconName).At(0, BattleLayout.FeetBelowStripCentre).Inactive().With(new SpriteRenderer
             {
                 SpritePath = AssetManifest.UnitPosition,
                 PixelsPerUnit = 1,
@@ -100,9 +94,9 @@ public static class PlayScene
 
     private static GameObject GameplayRoot()
     {
-        var lanes = new GameObject("UnitsPosition").At(FirstPositionX, StripCentreY(1) - LaneLineBelowStripCentre)
+        var lanes = new GameObject("UnitsPosition").At(FirstPositionX, StripCentreY(1) - BattleLayout.FeetBelowStripCentre)
             .With(new UiGrid { Arrangement = GridArrangement.Vertical, CellWidth = PositionSpacing, CellHeight = LayoutAssets.LaneHeight });
-        var height = Camera.DesignHeight + 2 * OutOfScreenMargin;
+        var height = Camera.DesignHeight + 2 * BattleLayout.OffScreenMargin;
         var shades = new GameObject("StripShades");
         for (var strip = 1; strip <= LayoutAssets.LaneCount; strip++)
         {
@@ -127,9 +121,9 @@ public static class PlayScene
                 new GameObject("Skills"),
                 new GameObject("OutOfScreenLeft").At(EscapeLineX, 0)
                     .With(new BoxCollider2D { IsTrigger = true, Size = new Vector2(EscapeLineWidth, height) }),
-                new GameObject("OutOfScreenTop").At(0, HalfHeight + OutOfScreenMargin),
-                new GameObject("OutOfScreenRight").At(HalfWidth + OutOfScreenMargin, 0),
-                new GameObject("OutOfScreenBottom").At(0, -HalfHeight - OutOfScreenMargin),
+                new GameObject("OutOfScreenTop").At(0, HalfHeight + BattleLayout.OffScreenMargin),
+                new GameObject("OutOfScreenRight").At(HalfWidth + BattleLayout.OffScreenMargin, 0),
+                new GameObject("OutOfScreenBottom").At(0, -HalfHeight - BattleLayout.OffScreenMargin),
                 // Buttons on the sky above the field: units from the left, skills on the right.
                 new GameObject("UnitSelectGrid").At(UnitButtonsX, UnitButtonsY)
                     .With(new UiGrid { Arrangement = GridArrangement.Horizontal, CellWidth = 114, CellHeight = 134 }),

@@ -164,9 +164,7 @@ public static class PaymentTemplates
     public static GameObject WebCheckout()
     {
         static void None(GameObject _) { }
-        var log = Label("Content", "", 20, Cream, 4).At(-40, 0);
-        log.GetComponent<UiLabel>()!.Size = new Vector2(900, 30);
-        var note = Label("Note", "Finish paying in the checkout window.", 30, Cream, 4).At(0, 40);
+        var note = Label("Note", "Finish paying in the checkout window.", 30, Cream, 4).At(0, 0);
         note.GetComponent<UiLabel>()!.Size = new Vector2(900, 40);
         return Layers.SetLayerRecursively(
             new GameObject("WebViewCanvas").Scaled(0.01f).With(new UiPanel { Depth = 87 }).Child(
@@ -177,7 +175,6 @@ public static class PaymentTemplates
                 new GameObject("Toolbar").At(0, DialogTemplates.ScreenHeight / 2f - 90).Child(
                     new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(1180, 130), Depth = 1 }),
                     note,
-                    new GameObject("DescScrollView").At(0, -20).Child(new GameObject("Viewport").Child(log)),
                     RoundButton("Close", 540, 0, "red", "close", 64, None)))
                 .With(new WebViewCanvas()),
             Layers.Dialog);

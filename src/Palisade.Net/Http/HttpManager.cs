@@ -102,10 +102,10 @@ public sealed class HttpManager : NetSingleton<HttpManager>
         {
             RefreshBaseUrl();
         }
-        HttpRequestSpec spec;
+        HttpRequestData outgoing;
         try
         {
-            spec = Build(request);
+            outgoing = Build(request);
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException or System.Security.Cryptography.CryptographicException or ArgumentException)
         {
@@ -116,30 +116,30 @@ public sealed class HttpManager : NetSingleton<HttpManager>
             World.Post(() => Finish(request, failed));
             yield break;
         }
-        World.Platform.Http.Send(spec, result => OnRequestFinished(request, result));
+        World.Platform.Http.Send(outgoing, result => OnRequestFinished(request, result));
         ShowWaittingUI(request);
     }
 
-    private HttpRequestSpec Build(HttpRequest request)
+    private HttpRequestData Build(HttpRequest request)
     {
         var url = GSAPIURL + "/" + request.api;
-        HttpRequestSpec spec;
+        HttpRequestData outgoing;
         if (request.isGet)
         {
             url += "?" + request.GenGetParams();
-            spec = new HttpRequestSpec { Method = HttpVerb.Get, Url = url };
+            outgoing = new HttpRequestData { Method = HttpVerb.Get, Url = url };
             LogRequest(request, "GET " + request.api);
         }
         else if (request.useRawData)
         {
             var body = CheckUseEncryptData(request);
-            spec = HttpRequestSpec.PostRaw(url, body, "application/json");
+            outgoing = HttpRequestData.PostRaw(url, body, "application/json");
             LogRequest(request, Encoding.UTF8.GetString(body));
         }
         else
         {
             var fields = request.SetFormFields(out var file);
-            spec = new HttpRequestSpec
+            outgoing = new HttpRequestData
             {
                 Method = HttpVerb.Post,
                 Url = url,
@@ -148,7 +148,7 @@ public sealed class HttpManager : NetSingleton<HttpManager>
             };
             LogRequest(request, string.Join("&", fields.Select(f => f.Key + "=" + f.Value)));
         }
-        return spec with { Timeout = request.timeout, Headers = headers };
+        return outgoing with { Timeout = request.timeout, Headers = headers };
     }
 
     /// <summary>The raw JSON body, wrapped in the encrypted envelope when both the request and the configuration ask for it.</summary>

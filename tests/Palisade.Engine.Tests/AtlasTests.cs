@@ -9,10 +9,10 @@ public class AtlasTests
         {
           "pages": ["Walk.atlas.png", "Walk.atlas-1.png"],
           "sprites": {
-            "10": {"page":1,"rect":[0,0,20,10],"pivot":[0.5,0.1]},
-            "2": {"page":0,"rect":[30,0,30,10],"pivot":[0.4,0.2]},
-            "0": {"page":0,"rect":[0,0,30,10],"pivot":[0.4,0.2],"border":[1,2,3,4]},
-            "Icon": {"page":0,"rect":[0,10,16,16]}
+            "Textures/Zombie/Walk/10": {"page":1,"rect":[0,0,20,10],"pivot":[0.5,0.1]},
+            "Textures/Zombie/Walk/2": {"page":0,"rect":[30,0,30,10],"pivot":[0.4,0.2]},
+            "Textures/Zombie/Walk/0": {"page":0,"rect":[0,0,30,10],"pivot":[0.4,0.2],"border":[1,2,3,4]},
+            "Textures/Zombie/Walk/Icon": {"page":0,"rect":[0,10,16,16]}
           }
         }
         """;
@@ -61,10 +61,11 @@ public class AtlasTests
     public static TheoryData<string, string> BrokenIndexes => new()
     {
         { "{ not json", "cannot be read" },
-        { """{"pages":["Walk.atlas.png"],"sprites":{"0":{"page":0,"rect":[60,0,30,10]}}}""", "lies outside its page" },
-        { """{"pages":["../Walk.atlas.png"],"sprites":{"0":{"page":0,"rect":[0,0,30,10]}}}""", "not a readable PNG" },
-        { """{"pages":["Gone.atlas.png"],"sprites":{"0":{"page":0,"rect":[0,0,30,10]}}}""", "not a readable PNG" },
-        { """{"pages":["Walk.atlas.png"],"sprites":{"0":{"page":0}}}""", "cannot be read" },
+        { """{"pages":["Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[60,0,30,10]}}}""", "lies outside its page" },
+        { """{"pages":["../Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "not a readable PNG" },
+        { """{"pages":["Gone.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "not a readable PNG" },
+        { """{"pages":["Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0}}}""", "cannot be read" },
+        { """{"pages":["Walk.atlas.png"],"sprites":{"../Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "is not an asset path" },
     };
 
     [Theory]

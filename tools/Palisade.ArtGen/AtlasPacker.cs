@@ -10,7 +10,7 @@ namespace Palisade.ArtGen;
 /// Packs small pictures into atlas pages, one atlas per group ("Textures/UI", one per character look...), so
 /// the game loads a handful of textures and draws a crowd from one of them. Each group is written as
 /// "GROUP.atlas.json" beside "GROUP.atlas.png" (and "GROUP.atlas-1.png"... when one page is not enough); the
-/// index names every picture by its own asset path, so the game keeps calling them by the same names.
+/// index names every picture by its own full asset path, so the game keeps calling them by the same names.
 /// </summary>
 public sealed class AtlasPacker
 {
@@ -40,6 +40,12 @@ public sealed class AtlasPacker
         if (parts.Length < 3)
         {
             return null;
+        }
+        var leaf = parts[^1];
+        if ((parts[1] == "Characters" && leaf.StartsWith("Icon", StringComparison.Ordinal)) || leaf == "UnitIconLock"
+            || (parts[1] == "Skills" && (leaf.EndsWith("_Icon", StringComparison.Ordinal) || leaf == "skill_locked")))
+        {
+            return "Textures/UI"; // the battle's buttons: drawn between the HUD's frames, so on the same page
         }
         if (parts[1] == "Characters" && parts.Length >= 6)
         {
@@ -133,7 +139,7 @@ public sealed class AtlasPacker
             foreach (var (path, e, px, py) in pages[p])
             {
                 var row = new StringBuilder();
-                row.Append(CultureInfo.InvariantCulture, $"    \"{path[(group.Length + 1)..]}\": {{\"page\":{p},\"rect\":[{px},{py},{e.Width},{e.Height}]");
+                row.Append(CultureInfo.InvariantCulture, $"    \"{path}\": {{\"page\":{p},\"rect\":[{px},{py},{e.Width},{e.Height}]");
                 if (e.Pivot is { } pv)
                 {
                     row.Append(string.Create(CultureInfo.InvariantCulture, $",\"pivot\":[{pv.X:0.####},{pv.Y:0.####}]"));
@@ -247,7 +253,7 @@ public sealed class AtlasPacker
             }
             (float, float)? pivot = s.Value.TryGetProperty("pivot", out var pv) ? (pv[0].GetSingle(), pv[1].GetSingle()) : null;
             (int, int, int, int)? border = s.Value.TryGetProperty("border", out var b) ? (b[0].GetInt32(), b[1].GetInt32(), b[2].GetInt32(), b[3].GetInt32()) : null;
-            yield return (group + "/" + s.Name, new Entry(r[2], r[3], rgba, pivot, border));
+            yield return (s.Name, new Entry(r[2], r[3], rgba, pivot, border));
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class AssetStore
     private Dictionary<string, Sprite>? atlasSprites;
     private Dictionary<string, List<Sprite>>? atlasFolders;
 
-    /// <summary>Index files of atlases, beside their pages: "Textures/UI.atlas.json" holds "Textures/UI/..." sprites.</summary>
+    /// <summary>Index files of atlases, beside their pages ("Textures/UI.atlas.json"), naming each sprite by its asset path.</summary>
     public const string AtlasIndexSuffix = ".atlas.json";
 
     internal AssetStore(World world, string? root)
@@ -283,7 +283,12 @@ public sealed class AssetStore
             var border = v.TryGetProperty("border", out var b)
                 ? new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
                 : Vector4.Zero;
-            added.Add(new Sprite(group + "/" + entry.Name, texture) { Rect = rect, Pivot = pivot, Border = border });
+            if (!IsSafeRelative(entry.Name))
+            {
+                world.Log.Error($"Atlas '{group}': sprite name '{entry.Name}' is not an asset path; not loaded");
+                continue;
+            }
+            added.Add(new Sprite(entry.Name, texture) { Rect = rect, Pivot = pivot, Border = border });
         }
         foreach (var sprite in added)
         {

@@ -182,6 +182,53 @@ public class WebCheckoutTests
         Assert.Single(game.Log.Lines, l => l.Message.Contains("(pay_status 0)", StringComparison.Ordinal));
     }
 
+    // The game comes back to the front and asks about its pending order; the page's confirmation lands while that
+    // query runs. It must still be answered: a final answer is shared with it, any other is followed by its own query.
+    [Theory]
+    [InlineData("paid", "end", 1, 500, false)]
+    [InlineData("", "close", 2, 0, true)]
+    public void A_query_in_flight_does_not_swallow_the_confirmation(string mark, string endsBy, int queries, int gained, bool dialogOpen)
+    {
+        var (host, game, views) = Start();
+        using var _ = host;
+        var failed = 0;
+        FunctionDefine.Instance!.AddChargeFail(_ => failed++);
+        var before = game.Gems;
+        game.OpenShop();
+        game.Tap(game.Tile("Gem_01").GameObject);
+        Assert.True(game.Dialog.OnPaypal!.Click());
+        Assert.True(game.StepUntil(() => views.Made.Count > 0, 20));
+        var view = Assert.Single(views.Made);
+        var canvas = WebViewCanvas.Instance!;
+        var orderNo = canvas.paramsData!.order_no;
+        if (mark.Length > 0)
+        {
+            host.Server.MarkOrder(orderNo, mark);
+        }
+        var hits = host.Server.Faults.Hits("client/orders/query");
+        host.Server.Faults.Set("client/orders/query", new Fault(FaultKind.Delay, 1200, 1));
+        PendingOrderWatcher.Instance!.Resume("back in front");
+        game.World.Steps(2);
+        if (endsBy == "end")
+        {
+            view.Finish(host.Server.BaseUrl + SandboxServer.DoneMarker + "?order_no=" + orderNo);
+            game.Run(1.1);
+        }
+        else
+        {
+            canvas.closeButton!.Click();
+        }
+        Assert.Equal(1, canvas.buyStatus);
+        game.Run(0.5);
+        game.Settle();
+        Assert.Equal(3, canvas.buyStatus);
+        Assert.Equal(hits + queries, host.Server.Faults.Hits("client/orders/query"));
+        Assert.Equal(before + gained, game.Gems);
+        Assert.Equal(dialogOpen, game.Dialog.IsOpen);
+        Assert.Equal(dialogOpen ? 1 : 0, failed);
+        Assert.False(game.OverlayShowing);
+    }
+
     private static JavaScript Js(string fragment, string text) => new() { sub_string = fragment, script = Convert.ToBase64String(Encoding.UTF8.GetBytes(text)) };
 
     // The first helper whose fragment is in the address, into https or the local payment centre's pages only.

@@ -193,6 +193,56 @@ public class CardFormTests
             || System.Text.RegularExpressions.Regex.IsMatch(l.Message, "(?<![0-9A-Za-z])737(?![0-9A-Za-z])"));
     }
 
+    // The steps a card launch can answer besides the verification page: charged at once, more form data wanted (which
+    // this form does not collect), or the page in the system browser, asked about when the game comes back to the front.
+    [Theory]
+    [InlineData("complete", 500, false, 0, 1)]
+    [InlineData("wait_form", 0, true, 1, 0)]
+    [InlineData("browser", 500, false, 0, 1)]
+    public void Card_launch_steps(string step, int gained, bool formOpen, int failures, int queries)
+    {
+        using var host = Host.Start();
+        host.Server.CardStep = step;
+        var game = new GameClient(host, TempDir());
+        var views = new FakeWebViews();
+        game.World.Platform.WebViews = views;
+        WebViewCanvas.Instance!.Attach();
+        var form = CreditCardUI.Instance!;
+        form.pollSeconds = 10_000;
+        var failed = 0;
+        FunctionDefine.Instance!.AddChargeFail(_ => failed++);
+        var before = game.Gems;
+        game.OpenShop();
+        game.Tap(game.Tile("Gem_01").GameObject);
+        Assert.True(game.Dialog.OnCredit!.Click());
+        game.World.Steps(2);
+        Fill(form, "4111111111111111", "1130", "737", "Jo", "Doe", "jo@mail.com");
+        game.World.Steps(2);
+        var hits = host.Server.Faults.Hits("client/orders/query");
+        Assert.True(form.btn_confirm!.Click());
+        game.Settle();
+        var order = host.Server.PayCenter.Recent(1).Single();
+        if (step == "browser")
+        {
+            Assert.True(CreditCardUI.IsBrowserMode);
+            Assert.Contains(game.Urls.Opened, u => u.Contains(SandboxServer.CheckoutPath + order.OrderNo, StringComparison.Ordinal));
+            Assert.Equal(before, game.Gems);
+            host.Server.MarkOrder(order.OrderNo, "paid");
+            game.World.NotifyApplicationPause(true);
+            game.World.NotifyApplicationPause(false);
+            game.Settle();
+            Assert.False(CreditCardUI.IsBrowserMode);
+        }
+        Assert.Empty(views.Made);
+        Assert.Equal(before + gained, game.Gems);
+        Assert.Equal(formOpen, form.IsOpen);
+        Assert.False(game.Dialog.IsOpen);
+        Assert.Equal(failures, failed);
+        Assert.Equal(hits + queries, host.Server.Faults.Hits("client/orders/query"));
+        Assert.Null(PendingOrders.Find(order.OrderNo));
+        Assert.False(game.OverlayShowing);
+    }
+
     [Fact]
     public void Closing_the_form_reopens_the_deposit_dialog_for_the_same_pack()
     {

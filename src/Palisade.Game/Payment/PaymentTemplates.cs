@@ -96,7 +96,11 @@ public static class PaymentTemplates
                             price),
                         new GameObject("Channels").At(0, -70).Child(
                             TextButton("OnPaypal", -150, 0, "green", "play", "PayPal", None, 260),
-                            TextButton("OnCredit", 150, 0, "orange", "play", "Card", None, 260))),
+                            TextButton("OnCredit", 150, 0, "orange", "play", "Card", None, 260)),
+                        // Stands in for the channels while a page paid in the system browser is awaited.
+                        new GameObject("BrowserWait").At(0, -70).Child(
+                            TextButton("Done", -150, 0, "green", "play", "Done", None, 260),
+                            TextButton("Cancel", 150, 0, "red", "close", "Cancel", None, 260))),
                     RoundButton("OnClose", 318, 226, "red", "close", 64, None),
                     new GameObject("Contact").At(0, -78).Child(contact),
                     status,

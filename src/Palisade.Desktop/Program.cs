@@ -279,6 +279,20 @@ public static class Program
         {
             return ExitUsage;
         }
+        if (config.GetBool("browser.developerPanel") == true)
+        {
+#if DEBUG
+            // A developer's checkout: the system browser and a manual Commit, never in a release build.
+            if (Palisade.Payment.WebViewCanvas.Instance is { } checkout)
+            {
+                checkout.developerPanel = true;
+                checkout.Attach();
+                log.Info("Web checkout: developer panel on (debug build)");
+            }
+#else
+            log.Warning("Web checkout: browser.developerPanel is for debug builds and is ignored here");
+#endif
+        }
 
         using var fonts = new FontLibrary(world.Assets, world.Log);
         PalisadeGame game;

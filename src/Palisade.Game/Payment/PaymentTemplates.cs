@@ -179,8 +179,47 @@ public static class PaymentTemplates
                 new GameObject("Toolbar").At(0, DialogTemplates.ScreenHeight / 2f - 90).Child(
                     new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(1180, 130), Depth = 1 }),
                     note,
-                    RoundButton("Close", 540, 0, "red", "close", 64, None)))
+                    RoundButton("Close", 540, 0, "red", "close", 64, None))
+#if DEBUG
+                , DeveloperPanel()
+#endif
+                )
                 .With(new WebViewCanvas()),
             Layers.Dialog);
     }
+
+#if DEBUG
+    /// <summary>Debug builds: the order, the end address and URL parameters to commit by hand, and the helper scripts.</summary>
+    private static GameObject DeveloperPanel()
+    {
+        static void None(GameObject _) { }
+        static GameObject Field(string name, float y, string title, string placeholder)
+        {
+            var text = Label("Text", "", 22, Color.White, 4);
+            var label = text.GetComponent<UiLabel>()!;
+            label.Size = new Vector2(760, 36);
+            label.Effect = LabelEffect.None;
+            return new GameObject(name).At(0, y).Child(
+                Label("Title", title, 22, Cream, 4).At(-500, 0),
+                new GameObject("Back").At(80, 0).With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(780, 44), Depth = 2 }),
+                new GameObject("Input").At(80, 0).With(
+                    new UiInput { Placeholder = placeholder, CharacterLimit = 2000, Size = new Vector2(780, 44), Depth = 5, CaretColor = Cream },
+                    new BoxCollider2D { Size = new Vector2(780, 44) }).Child(text));
+        }
+        var js = Label("Text", "", 18, Cream, 4).At(80, 0);
+        js.GetComponent<UiLabel>()!.Size = new Vector2(780, 150);
+        return new GameObject("Editor").Child(
+            new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel", Size = new Vector2(1180, 560), Depth = 1 }),
+            Label("Title", "Checkout (developer)", 32, Cream, 4).At(0, 230),
+            Field("order_id", 160, "order_id", ""),
+            Field("end_url", 100, "end_url", "the address the page ended at"),
+            Field("url_params", 40, "url_params", ""),
+            new GameObject("js").At(0, -80).Child(
+                Label("Title", "js", 22, Cream, 4).At(-500, 60),
+                js,
+                TextButton("Copy", -500, 0, "blue", "share", "Copy", None, 140)),
+            TextButton("Commit", -120, -220, "green", "play", "Commit", None, 220),
+            TextButton("Close", 120, -220, "red", "close", "Close", None, 220));
+    }
+#endif
 }

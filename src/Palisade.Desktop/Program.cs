@@ -306,7 +306,10 @@ public static class Program
             return ExitFailure;
         }
         // Over the game window: the window's place on the screen when a checkout opens.
-        webViews.Window = () => game.Window.ClientBounds is { Width: > 0 } b ? (b.X, b.Y, b.Width, b.Height) : null;
+        // Below the checkout strip at the window's top, so its note and close button stay in sight.
+        webViews.Window = () => game.Window.ClientBounds is { Width: > 0 } b
+            ? (b.X + b.Width / 20, b.Y + b.Height * 23 / 100, b.Width * 9 / 10, b.Height * 3 / 4)
+            : null;
         using (game)
         {
             // Ctrl+C or a polite kill ends the run like closing the window: quit hooks run, settings are saved.

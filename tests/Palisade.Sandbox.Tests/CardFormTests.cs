@@ -194,12 +194,16 @@ public class CardFormTests
     }
 
     // The steps a card launch can answer besides the verification page: charged at once, more form data wanted (which
-    // this form does not collect), or the page in the system browser, asked about when the game comes back to the front.
+    // this form does not collect), or the page in the system browser, where the form waits behind Done and Cancel and
+    // asks when the game comes back to the front.
     [Theory]
-    [InlineData("complete", 500, false, 0, 1)]
-    [InlineData("wait_form", 0, true, 1, 0)]
-    [InlineData("browser", 500, false, 0, 1)]
-    public void Card_launch_steps(string step, int gained, bool formOpen, int failures, int queries)
+    [InlineData("complete", "", "", 500, false, 0, 1)]
+    [InlineData("wait_form", "", "", 0, true, 1, 0)]
+    [InlineData("browser", "focus", "paid", 500, false, 0, 1)]
+    [InlineData("browser", "done", "paid", 500, false, 0, 1)]
+    [InlineData("browser", "done", "", 0, true, 0, 1)]
+    [InlineData("browser", "cancel", "", 0, true, 1, 1)]
+    public void Card_launch_steps(string step, string then, string mark, int gained, bool formOpen, int failures, int queries)
     {
         using var host = Host.Start();
         host.Server.CardStep = step;
@@ -226,12 +230,28 @@ public class CardFormTests
         {
             Assert.True(CreditCardUI.IsBrowserMode);
             Assert.Contains(game.Urls.Opened, u => u.Contains(SandboxServer.CheckoutPath + order.OrderNo, StringComparison.Ordinal));
+            Assert.True(form.browserWait!.ActiveSelf);
+            Assert.False(form.btn_confirm.GameObject.ActiveSelf);
+            Assert.Equal(DepositInfoUI.TextOpenedPage, form.statusLabel!.Text);
             Assert.Equal(before, game.Gems);
-            host.Server.MarkOrder(order.OrderNo, "paid");
-            game.World.NotifyApplicationPause(true);
-            game.World.NotifyApplicationPause(false);
+            if (mark.Length > 0)
+            {
+                host.Server.MarkOrder(order.OrderNo, mark);
+            }
+            switch (then)
+            {
+                case "focus":
+                    game.World.NotifyApplicationPause(true);
+                    game.World.NotifyApplicationPause(false);
+                    break;
+                case "done":
+                    Assert.True(form.doneBtn!.Click());
+                    break;
+                case "cancel":
+                    Assert.True(form.cancelBtn!.Click());
+                    break;
+            }
             game.Settle();
-            Assert.False(CreditCardUI.IsBrowserMode);
         }
         Assert.Empty(views.Made);
         Assert.Equal(before + gained, game.Gems);
@@ -239,7 +259,14 @@ public class CardFormTests
         Assert.False(game.Dialog.IsOpen);
         Assert.Equal(failures, failed);
         Assert.Equal(hits + queries, host.Server.Faults.Hits("client/orders/query"));
-        Assert.Null(PendingOrders.Find(order.OrderNo));
+        Assert.Equal(step == "browser" && gained == 0, PendingOrders.Find(order.OrderNo) is not null);
+        if (step == "browser" && formOpen)
+        {
+            var waiting = then == "done";
+            Assert.Equal(waiting, form.browserWait!.ActiveSelf);
+            Assert.Equal(!waiting, form.btn_confirm.GameObject.ActiveSelf);
+            Assert.Equal(waiting ? DepositInfoUI.TextNotYet : "", form.statusLabel!.Text);
+        }
         Assert.False(game.OverlayShowing);
     }
 

@@ -135,6 +135,8 @@ public static class PaymentTemplates
                     new GameObject("R").At(-width / 2 + 8, 0).With(new UiSprite { SpritePath = "Textures/UI/Icons/icon_play", Size = new Vector2(18, 18), Color = new Color(0.5f, 1f, 0.5f), Depth = 4 }),
                     notice));
         }
+        var cardStatus = Label("Status", "", 22, Cream, 4).At(0, -154);
+        cardStatus.GetComponent<UiLabel>()!.Size = new Vector2(700, 56);
         return Layers.SetLayerRecursively(
             new GameObject("CreditCardUI").Scaled(0.01f).With(new UiPanel { Depth = 86 }).Child(
                 new GameObject("Camera").With(new Camera { Depth = Layers.DialogCameraDepth + 6, CullingMask = Layers.Mask(Layers.Dialog) }),
@@ -155,6 +157,11 @@ public static class PaymentTemplates
                             Field("InputField_Last", -170, -90, "Last", 30),
                             Field("InputField_Email", 170, -90, "name@example.com", 60))),
                     TextButton("OnConfirm", 0, -230, "green", "play", "Pay", None, 260),
+                    // Stands in for Pay while the card page paid in the system browser is awaited.
+                    new GameObject("BrowserWait").At(0, -230).Child(
+                        TextButton("Done", -140, 0, "green", "play", "Done", None, 240),
+                        TextButton("Cancel", 140, 0, "red", "close", "Cancel", None, 240)),
+                    cardStatus,
                     RoundButton("_OnClose_", 368, 276, "red", "close", 64, None)))
                 .With(new CreditCardUI()),
             Layers.Dialog);

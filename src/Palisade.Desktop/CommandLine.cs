@@ -33,7 +33,7 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
 
     /// <summary>The part the game reads: which scene, level and variant to start in.</summary>
-    public Palisade.Game.LaunchOptions ToGame(HostConfig? config = null) => new(Scene, Level, Hard)
+    public Palisade.Game.Core.LaunchOptions ToGame(HostConfig? config = null) => new(Scene, Level, Hard)
     {
         Links = config is null ? new() : new()
         {

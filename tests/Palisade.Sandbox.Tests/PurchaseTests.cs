@@ -1,5 +1,3 @@
-using Palisade.Engine;
-using Palisade.Net;
 using Palisade.Payment;
 
 namespace Palisade.Sandbox.Tests;

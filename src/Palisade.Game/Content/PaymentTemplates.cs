@@ -1,12 +1,12 @@
 using System.Numerics;
 using Palisade.Engine;
-using Palisade.Game.Content;
+using Palisade.Game.Core;
 using Palisade.Game.Shop;
 using Palisade.Net;
 using Palisade.Payment;
 using static Palisade.Game.Content.UiKit;
 
-namespace Palisade.Game.Payment;
+namespace Palisade.Game.Content;
 
 /// <summary>
 /// The persistent objects of the service clients: the payment configuration (its values from the deployment's

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Palisade.Engine;
 using Palisade.Net;
 
 namespace Palisade.Payment;

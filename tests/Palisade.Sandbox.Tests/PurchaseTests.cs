@@ -1,3 +1,4 @@
+using Palisade.Net;
 using Palisade.Payment;
 
 namespace Palisade.Sandbox.Tests;

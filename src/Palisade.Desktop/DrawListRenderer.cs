@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Palisade.Engine;

@@ -14,6 +14,7 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
     private readonly Dictionary<string, FontSystem?> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem> byFile = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> fileOf = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> fileBytes = new(StringComparer.Ordinal);
     private readonly Dictionary<(string File, uint Fill, uint Outline, int Amount), FontSystem?> outlined = [];
     private readonly ApproximateTextMeasurer estimate = new();
 
@@ -40,7 +41,7 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
             try
             {
                 system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
-                system.AddFont(File.ReadAllBytes(file));
+                system.AddFont(Bytes(file));
                 byFile[file] = system;
             }
             catch (Exception e)
@@ -89,11 +90,11 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
                 {
                     PremultiplyAlpha = true,
                     // Small pages: one system per colour pair, and labels use a few sizes each.
-                    TextureWidth = 512,
-                    TextureHeight = 512,
+                    TextureWidth = 256,
+                    TextureHeight = 256,
                     GlyphRenderer = OutlinedGlyphs(fill, outline),
                 });
-                system.AddFont(File.ReadAllBytes(file));
+                system.AddFont(Bytes(file));
             }
             catch (Exception e)
             {
@@ -103,6 +104,16 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
             outlined[key] = system;
         }
         return system is null ? null : new Outlined(system.GetFont(MathF.Max(1, MathF.Round(size))), amount);
+    }
+
+    /// <summary>A font file's bytes, read once for all the systems made from it.</summary>
+    private byte[] Bytes(string file)
+    {
+        if (!fileBytes.TryGetValue(file, out var bytes))
+        {
+            fileBytes[file] = bytes = File.ReadAllBytes(file);
+        }
+        return bytes;
     }
 
     /// <summary>An outlined font at a size, and the outline width its glyphs were made with.</summary>

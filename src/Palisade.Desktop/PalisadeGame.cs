@@ -90,6 +90,9 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     public int DrawCallsMax { get; private set; }
 
+    /// <summary>GPU textures held at the end of the run: how many, and their size in MB.</summary>
+    public (int Count, double Megabytes) ResidentTextures { get; private set; }
+
     private string drawnScene = "";
     private int sceneFirstFrame = -1;
 
@@ -108,6 +111,10 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        if (renderer is not null)
+        {
+            ResidentTextures = (renderer.ResidentTextures, renderer.ResidentBytes / (1024.0 * 1024.0));
+        }
         renderer?.Dispose();
         frame?.Dispose();
         present?.Dispose();

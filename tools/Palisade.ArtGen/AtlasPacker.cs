@@ -20,7 +20,7 @@ public sealed class AtlasPacker
     public const int MaxPageSide = 2048;
 
     /// <summary>Edge pixels copied outwards around each picture, so filtering at a picture's edge reads its own pixels.</summary>
-    public const int Extrude = 2;
+    public const int Extrude = 1;
 
     public const string IndexSuffix = ".atlas.json";
 
@@ -46,6 +46,18 @@ public sealed class AtlasPacker
             || (parts[1] == "Skills" && (leaf.EndsWith("_Icon", StringComparison.Ordinal) || leaf == "skill_locked")))
         {
             return "Textures/UI"; // the battle's buttons: drawn between the HUD's frames, so on the same page
+        }
+        if (leaf.Contains("Card", StringComparison.Ordinal) || leaf == "unit_lock")
+        {
+            return "Textures/Cards"; // the menus' panels only; a battle never loads them
+        }
+        if (parts[1] == "Skills" && parts.Length >= 4)
+        {
+            return string.Join('/', parts[..3]); // one page per skill: a battle loads the ones it casts
+        }
+        if (parts[1] == "UI" && parts[2] == "Menu")
+        {
+            return "Textures/UI/Menu";
         }
         if (parts[1] == "Characters" && parts.Length >= 6)
         {

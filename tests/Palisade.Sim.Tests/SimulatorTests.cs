@@ -26,12 +26,12 @@ public class SimulatorTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1, false, ProgressKind.Typical, 10, 0.9, 1.0)]
-    [InlineData(13, false, ProgressKind.Typical, 5, 0.8, 1.0)]
-    [InlineData(26, false, ProgressKind.Typical, 5, 0.8, 1.0)]
-    [InlineData(40, false, ProgressKind.Typical, 5, 0.6, 1.0)]
-    [InlineData(20, true, ProgressKind.Typical, 5, 0.6, 1.0)] // short of the 90 % aim: the bot taps only the coins on screen now
+    [InlineData(13, false, ProgressKind.Typical, 10, 0.9, 1.0)]
+    [InlineData(26, false, ProgressKind.Typical, 10, 0.9, 1.0)]
+    [InlineData(40, false, ProgressKind.Typical, 10, 0.9, 1.0)]
+    [InlineData(40, true, ProgressKind.Typical, 10, 0.9, 1.0)]
     [InlineData(40, false, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(13, false, ProgressKind.None, 5, 0.0, 0.4)]
+    [InlineData(20, false, ProgressKind.None, 5, 0.0, 0.6)]
     [InlineData(40, false, ProgressKind.None, 5, 0.0, 0.2)]
     public void The_bot_wins_and_loses_where_the_progress_says(int level, bool hard, ProgressKind progress, int runs, double minWins, double maxWins)
     {

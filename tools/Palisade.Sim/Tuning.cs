@@ -11,7 +11,7 @@ namespace Palisade.Sim;
 /// </summary>
 public static class Tuning
 {
-    public static readonly IReadOnlyList<float> Candidates = [1.5f, 1.25f, 1.1f, 1f, 0.9f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f, 0.3f, 0.2f];
+    public static readonly IReadOnlyList<float> Candidates = [1.5f, 1.2f, 1f, 0.8f, 0.6f, 0.45f, 0.3f, 0.2f];
 
     public const string Usage = "usage: Palisade.Sim tune RUNS [--level N|A-B] [--normal|--hard]";
 

@@ -58,6 +58,18 @@ public class SimulatorTests(ITestOutputHelper output)
         Assert.True(wins[^1] < wins[0], "the last stretch is no harder than the first");
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(18)]
+    public void A_hard_level_is_lost_more_often_than_its_normal_twin_by_the_same_player(int level)
+    {
+        // No upgrades on either side; the hard player even has every unit on offer.
+        var normal = Play(level, false, ProgressKind.None, 5).Count(r => r.Won);
+        var hard = Play(level, true, ProgressKind.None, 5).Count(r => r.Won);
+
+        Assert.True(hard < normal, $"level {level}: hard won {hard} of 5, normal {normal} of 5");
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_battle()
     {

@@ -1,7 +1,8 @@
 using System.Collections;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// Plays a character's animator clips (units and enemies share it) and runs a completion once a play has passed

@@ -42,6 +42,29 @@ public sealed class GameObject
     /// <summary>Creation sequence number in its world; orders updates.</summary>
     internal long Sequence { get; set; }
 
+    /// <summary>Set on the root of a copy of a recycled template.</summary>
+    internal RecycledCopy? Recycled { get; set; }
+
+    /// <summary>Counts the lives of a recycled object, so that a timer armed in an earlier life does not reach this one.</summary>
+    internal int Generation { get; private set; }
+
+    internal void ResetForRecycling(string name, string tag, int layer, bool active, Component[] built)
+    {
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        activeSelf = active;
+        IsDestroyed = false;
+        IsPersistent = false;
+        World = null;
+        Generation++;
+        components.Clear();
+        foreach (var c in built)
+        {
+            components.Add(c);
+        }
+    }
+
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;

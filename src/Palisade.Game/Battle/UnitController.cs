@@ -110,6 +110,11 @@ public class UnitController : Behaviour
 
     // Each clip play and each freeze gets a number; a watcher or a thaw of an older one does nothing.
     private ClipPlayer? clips;
+
+    // Made once: a shot is too frequent to make delegates for.
+    private System.Action? backToIdle;
+    private System.Action<float>? createBulletLater;
+    private string? upgradedBulletPath;
     private FreezeSpell? freezing;
     private bool prepared;
     private AudioSource? upgradeSound;
@@ -381,12 +386,12 @@ public class UnitController : Behaviour
     protected void PlayShootAnimation()
     {
         SetStatus("Shoot");
-        PlayAnimation("Shoot", Idle);
+        PlayAnimation("Shoot", backToIdle ??= Idle);
     }
 
     /// <summary>A projectile <paramref name="delay"/> seconds into the shot; a unit dead by then fires nothing.</summary>
     protected void CreateBulletLater(float delay, float timeToDestroy) =>
-        Master.WaitAndDo(delay, () => CreateBullet(timeToDestroy), this);
+        Master.WaitAndDo(delay, createBulletLater ??= lifetime => CreateBullet(lifetime), timeToDestroy, this);
 
     /// <summary>
     /// Creates one projectile at the spawn point of the current look, with the unit's damage and a critical
@@ -406,7 +411,7 @@ public class UnitController : Behaviour
         }
         PlayShootSound();
         var template = pf_bullet;
-        if (status.IsUpgraded && Master.GetTemplateByPath(bulletTemplatePrefix + unitID + "_Upgrade") is { } upgraded)
+        if (status.IsUpgraded && Master.GetTemplateByPath(upgradedBulletPath ??= bulletTemplatePrefix + unitID + "_Upgrade") is { } upgraded)
         {
             template = upgraded;
         }

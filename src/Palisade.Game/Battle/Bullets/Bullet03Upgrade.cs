@@ -14,7 +14,12 @@ public class Bullet03Upgrade : BulletController
 
     public float decreasePercentDamageAfterEnemy = 70f;
 
-    protected override void OnStarted() => Master.WaitAndDo(rayDelay, CastRay, this);
+    private readonly HashSet<EnemyController> hitEnemies = [];
+    private readonly Action<float> castRayLater;
+
+    public Bullet03Upgrade() => castRayLater = _ => CastRay();
+
+    protected override void OnStarted() => Master.WaitAndDo(rayDelay, castRayLater, 0, this);
 
     public override void CollisionController(GameObject obj) { }
 
@@ -22,7 +27,7 @@ public class Bullet03Upgrade : BulletController
     public void CastRay()
     {
         var origin = Transform.Position;
-        var hitEnemies = new HashSet<EnemyController>();
+        hitEnemies.Clear();
         var amount = damage;
         foreach (var hit in Physics2D.RaycastAll(new Vector2(origin.X, origin.Y), Vector2.UnitX, rayLength))
         {

@@ -46,7 +46,7 @@ public class StepAllocationTests
     /// playing their impact and going, critical marks, enemy attacks. The sounds are left out (their voices are the
     /// audio library's own objects); apart from the gold text, nothing may be allocated.
     /// </summary>
-    [Fact(Skip = "Full fire still allocates 8-15 B per step (tweens of the critical mark, an upgraded shot's path and ray, and more not yet found); projectiles themselves are recycled")]
+    [Fact]
     public void A_battle_in_full_fire_allocates_nothing_per_step()
     {
         var level = DefenderBattle.Level(3, 99, DefenderBattle.Wave(DefenderBattle.Seq(10_000, ("01", 1))));

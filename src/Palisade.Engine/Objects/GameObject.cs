@@ -168,9 +168,9 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -199,9 +199,9 @@ public sealed class GameObject
                 list.Add(t);
             }
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.GameObject.CollectInChildren(list, includeInactive);
+            Transform.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
         }
     }
 
@@ -277,9 +277,9 @@ public sealed class GameObject
         {
             return this;
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var hit = child.GameObject.FindByName(name);
+            var hit = Transform.GetChild(i).GameObject.FindByName(name);
             if (hit is not null)
             {
                 return hit;

@@ -263,7 +263,8 @@ public sealed class World
     {
         for (var guard = 0; pendingStart.Count > 0 && guard < 16; guard++)
         {
-            var batch = pendingStart.ToArray();
+            var batch = spareComponentLists.TryPop(out var spare) ? spare : [];
+            batch.AddRange(pendingStart);
             pendingStart.Clear();
             foreach (var c in batch)
             {
@@ -282,6 +283,7 @@ public sealed class World
                     ReportHookFailure(c, "Start", e);
                 }
             }
+            Return(batch);
         }
     }
 

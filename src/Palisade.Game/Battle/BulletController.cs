@@ -112,9 +112,14 @@ public class BulletController : Behaviour
             return;
         }
         isHitEnemy = true;
-        foreach (var shape in GameObject.GetComponents<Collider2D>())
+        // In order, as they were built; a live object keeps a destroyed component in its list until the step ends.
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            GameObject.Destroy(shape);
+            if (components[i] is Collider2D { IsDestroyed: false } shape)
+            {
+                GameObject.Destroy(shape);
+            }
         }
         enemy.GetHit(damage, isCrit);
         if (!playAnimationWhenHitZombie)

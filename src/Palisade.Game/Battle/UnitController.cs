@@ -114,7 +114,7 @@ public class UnitController : Behaviour
     // Made once: a shot is too frequent to make delegates for.
     private System.Action? backToIdle;
     private System.Action<float>? createBulletLater;
-    private string? upgradedBulletPath;
+    private Template? upgradedBullet;
     private FreezeSpell? freezing;
     private bool prepared;
     private AudioSource? upgradeSound;
@@ -411,7 +411,7 @@ public class UnitController : Behaviour
         }
         PlayShootSound();
         var template = pf_bullet;
-        if (status.IsUpgraded && Master.GetTemplateByPath(upgradedBulletPath ??= bulletTemplatePrefix + unitID + "_Upgrade") is { } upgraded)
+        if (status.IsUpgraded && (upgradedBullet ??= Master.GetTemplateByPath(bulletTemplatePrefix + unitID + "_Upgrade")) is { } upgraded)
         {
             template = upgraded;
         }

@@ -15,6 +15,7 @@ public class Bullet03Upgrade : BulletController
     public float decreasePercentDamageAfterEnemy = 70f;
 
     private readonly HashSet<EnemyController> hitEnemies = [];
+    private readonly List<RaycastHit2D> hits = [];
     private readonly Action<float> castRayLater;
 
     public Bullet03Upgrade() => castRayLater = _ => CastRay();
@@ -29,7 +30,7 @@ public class Bullet03Upgrade : BulletController
         var origin = Transform.Position;
         hitEnemies.Clear();
         var amount = damage;
-        foreach (var hit in Physics2D.RaycastAll(new Vector2(origin.X, origin.Y), Vector2.UnitX, rayLength))
+        foreach (var hit in Physics2D.RaycastAll(new Vector2(origin.X, origin.Y), Vector2.UnitX, rayLength, Physics2D.AllLayers, hits))
         {
             var go = hit.GameObject;
             if (!go.Alive() || !go.CompareTag(enemyTag) || go.GetComponent<EnemyController>() is not { stopAllAction: false } enemy || !MayHit(enemy))

@@ -24,6 +24,12 @@ public sealed class WorldOptions
     /// <summary>Seed of <see cref="World.Random"/>; null draws one. Scripted runs fix it so they repeat exactly.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>
+    /// Saves go to a writer thread, at most one commit per step (see <see cref="SettingsStore.UseBackgroundWriter"/>);
+    /// pause, quit and scene changes wait for it. For hosts that step the world and quit it.
+    /// </summary>
+    public bool BackgroundSaves { get; init; }
+
     /// <summary>Assemblies whose [Template] and [Scene] builders are registered.</summary>
     public Assembly[] ContentAssemblies { get; init; } = [];
 }
@@ -66,6 +72,10 @@ public sealed class World
             Assets.RegisterBuilders(a);
         }
         Settings = new SettingsStore(Log, options.DataDir);
+        if (options.BackgroundSaves)
+        {
+            Settings.UseBackgroundWriter();
+        }
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Input = new InputState(this);
@@ -212,6 +222,7 @@ public sealed class World
             pendingScene = null;
             DoLoadScene(name);
         }
+        Settings.HandOver();
         Input.EndStep();
     }
 
@@ -862,6 +873,8 @@ public sealed class World
             }
         }
         FlushDestroys();
+        // What the old scene saved is on disk before the new one starts.
+        Settings.Flush();
         ActiveScene = name;
         SpawnAll(builder().ToList());
         SceneLoaded?.Invoke(name);
@@ -886,6 +899,11 @@ public sealed class World
                 ReportHookFailure(c, "OnApplicationPause", e);
             }
         }
+        if (paused)
+        {
+            // A paused game may be ended without another word: what it saved is on disk before it sleeps.
+            Settings.Flush();
+        }
     }
 
     /// <summary>The application is closing: quit hooks run, then the settings are saved.</summary>
@@ -904,6 +922,10 @@ public sealed class World
             }
         }
         Settings.Save();
+        if (!Settings.Flush())
+        {
+            Log.Error("Settings: the last changes could not be written before quitting");
+        }
     }
 
     private List<Component> AllLiveComponents() =>

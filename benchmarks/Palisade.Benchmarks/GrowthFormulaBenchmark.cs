@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Palisade.Game;
+using Palisade.Game.Core;
 
 namespace Palisade.Benchmarks;
 

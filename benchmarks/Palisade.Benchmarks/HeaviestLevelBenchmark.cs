@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Palisade.Engine;
-using Palisade.Game;
+using Palisade.Game.Battle;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Benchmarks;
 
@@ -44,7 +47,7 @@ public class HeaviestLevelBenchmark
         world.RunUntil(() => Master.isGameStart, 60 * 30);
         // Hold the wave chain: the measured field is built by hand below.
         Master.Level!.StopAllRoutines();
-        Master.Level.CancelInvoke();
+        Master.Level!.CancelInvoke();
         foreach (var enemy in world.FindComponents<EnemyController>())
         {
             GameObject.Destroy(enemy.GameObject);
@@ -55,7 +58,7 @@ public class HeaviestLevelBenchmark
         var gameplay = Master.Gameplay!;
         var lanes = Master.Lane!;
         var unitIds = Master.UnitData!.listUnitData.Select(u => u.UnitID).ToList();
-        foreach (var record in Master.UnitData.listUnitData)
+        foreach (var record in Master.UnitData!.listUnitData)
         {
             record.NumberOfAmmoToReload = -1;
         }

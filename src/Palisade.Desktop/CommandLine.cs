@@ -33,7 +33,7 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
 
     /// <summary>The part the game reads: which scene, level and variant to start in.</summary>
-    public Palisade.Game.LaunchOptions ToGame(HostConfig? config = null) => new(Scene, Level, Hard)
+    public Palisade.Game.Core.LaunchOptions ToGame(HostConfig? config = null) => new(Scene, Level, Hard)
     {
         Links = config is null ? new() : new()
         {
@@ -75,6 +75,7 @@ public static class CommandLine
                                FRAME down|up|move X Y   X, Y in design pixels, origin top-left
                                FRAME key NAME           Escape, Space, Enter, Backspace, Delete,
                                                         Left, Right, Home, End, Tab, F12
+                               FRAME text CHARACTERS    typed into the focused field (no spaces)
                              '#' starts a comment
           --help             print this and exit
 

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Palisade.Engine;

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Palisade.Engine;
-using Palisade.Game;
 using Palisade.Game.Content;
+using Palisade.Game.Data;
 
 namespace Palisade.Desktop;
 
@@ -149,7 +149,7 @@ public static class Program
         {
             log.Info($"Config: {configPath}");
         }
-        Palisade.Game.LaunchOptions launch;
+        Palisade.Game.Core.LaunchOptions launch;
         try
         {
             launch = options.ToGame(config);
@@ -235,7 +235,7 @@ public static class Program
     /// No payment service configured: the local sandbox stands in for both, on a free loopback port, with keys
     /// made for this run and its orders in the game's data folder. A configured deployment never gets here.
     /// </summary>
-    private static (Palisade.Sandbox.SandboxServer, Palisade.Game.LaunchOptions) StartSandbox(LaunchOptions options, Palisade.Game.LaunchOptions launch, Log log)
+    private static (Palisade.Sandbox.SandboxServer, Palisade.Game.Core.LaunchOptions) StartSandbox(LaunchOptions options, Palisade.Game.Core.LaunchOptions launch, Log log)
     {
         static string Key() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
         var appKey = Key();
@@ -264,7 +264,7 @@ public static class Program
         return (server, launch with { Payment = payment, PaymentSandbox = true });
     }
 
-    private static int RunWorld(LaunchOptions options, HostConfig config, InputScript? script, World world, Palisade.Game.LaunchOptions launch, Log log)
+    private static int RunWorld(LaunchOptions options, HostConfig config, InputScript? script, World world, Palisade.Game.Core.LaunchOptions launch, Log log)
     {
         // Checkout pages in a Chromium window over the game when one is installed; else in the system browser.
         var webViews = Palisade.Chromium.ChromiumWebViews.Find(config.GetString("browser.chromiumPath") ?? Environment.GetEnvironmentVariable("PALISADE_CHROMIUM"), headless: false);
@@ -283,6 +283,20 @@ public static class Program
         {
             return ExitUsage;
         }
+        if (config.GetBool("browser.developerPanel") == true)
+        {
+#if DEBUG
+            // A developer's checkout: the system browser and a manual Commit, never in a release build.
+            if (Palisade.Payment.WebViewCanvas.Instance is { } checkout)
+            {
+                checkout.developerPanel = true;
+                checkout.Attach();
+                log.Info("Web checkout: developer panel on (debug build)");
+            }
+#else
+            log.Warning("Web checkout: browser.developerPanel is for debug builds and is ignored here");
+#endif
+        }
 
         using var fonts = new FontLibrary(world.Assets, world.Log);
         PalisadeGame game;
@@ -296,7 +310,10 @@ public static class Program
             return ExitFailure;
         }
         // Over the game window: the window's place on the screen when a checkout opens.
-        webViews.Window = () => game.Window.ClientBounds is { Width: > 0 } b ? (b.X, b.Y, b.Width, b.Height) : null;
+        // Below the checkout strip at the window's top, so its note and close button stay in sight.
+        webViews.Window = () => game.Window.ClientBounds is { Width: > 0 } b
+            ? (b.X + b.Width / 20, b.Y + b.Height * 23 / 100, b.Width * 9 / 10, b.Height * 3 / 4)
+            : null;
         using (game)
         {
             // Ctrl+C or a polite kill ends the run like closing the window: quit hooks run, settings are saved.

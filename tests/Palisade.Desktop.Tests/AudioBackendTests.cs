@@ -1,4 +1,3 @@
-using Palisade.Desktop;
 using Palisade.Engine;
 
 namespace Palisade.Desktop.Tests;

@@ -1,5 +1,3 @@
-using Palisade.Desktop;
-
 namespace Palisade.Desktop.Tests;
 
 public class CommandLineTests
@@ -53,7 +51,7 @@ public class CommandLineTests
             Assert.Equal(30, o.Frames);
             Assert.Equal("s.png", o.Screenshot);
             Assert.Equal("i.txt", o.InputFile);
-            Assert.Equal(new Palisade.Game.LaunchOptions("Play", 7, true), o.ToGame());
+            Assert.Equal(new Palisade.Game.Core.LaunchOptions("Play", 7, true), o.ToGame());
         }
     }
 

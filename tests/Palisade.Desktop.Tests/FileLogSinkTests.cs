@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Palisade.Desktop;
 using Palisade.Engine;
 
 namespace Palisade.Desktop.Tests;

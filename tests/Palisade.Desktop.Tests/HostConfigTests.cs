@@ -1,5 +1,3 @@
-using Palisade.Desktop;
-
 namespace Palisade.Desktop.Tests;
 
 public class HostConfigTests

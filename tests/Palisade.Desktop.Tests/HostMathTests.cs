@@ -1,5 +1,4 @@
 using System.Numerics;
-using Palisade.Desktop;
 using Palisade.Engine;
 
 namespace Palisade.Desktop.Tests;

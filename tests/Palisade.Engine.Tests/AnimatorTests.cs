@@ -1,5 +1,3 @@
-using Palisade.Engine;
-
 namespace Palisade.Engine.Tests;
 
 public class AnimatorTests

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Palisade.Engine;
 
 namespace Palisade.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Palisade.Engine;
 
 namespace Palisade.Engine.Tests;
 

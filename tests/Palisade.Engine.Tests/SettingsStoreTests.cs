@@ -1,5 +1,4 @@
 using System.Text;
-using Palisade.Engine;
 
 namespace Palisade.Engine.Tests;
 

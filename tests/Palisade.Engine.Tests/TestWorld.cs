@@ -1,5 +1,3 @@
-using Palisade.Engine;
-
 namespace Palisade.Engine.Tests;
 
 /// <summary>A world with a manual clock and captured log, current on the calling thread.</summary>

@@ -1,5 +1,7 @@
 using Palisade.Engine;
-using Palisade.Game;
+using Palisade.Game.Battle;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
 
 namespace Palisade.FaultHost;
 

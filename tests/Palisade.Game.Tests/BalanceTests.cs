@@ -1,4 +1,5 @@
 using Palisade.Engine;
+using Palisade.Game.Data;
 using Xunit.Abstractions;
 
 namespace Palisade.Game.Tests;

@@ -1,6 +1,9 @@
-using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -21,7 +24,7 @@ internal sealed class BattleWorld : IDisposable
             EnemiesMade++;
             return new GameObject("TestEnemy") { Tag = "Enemy" };
         });
-        foreach (var dialog in new[] { UIController.Dialog.ListDialogs.LevelCompleteDialog, UIController.Dialog.ListDialogs.FillEnergyDialog })
+        foreach (var dialog in new[] { ListDialogs.LevelCompleteDialog, ListDialogs.FillEnergyDialog })
         {
             World.Assets.RegisterTemplate(TemplateAttribute.Root + UIController.DialogFolder + dialog, () => new GameObject(dialog).With(new UiPanel(), new BattleDialogProbe()));
         }
@@ -218,7 +221,7 @@ public class BattleTests
         b.RunFor(0.1);
         GameObject.Destroy(b.TestEnemies.Single());
         b.RunFor(3.2);
-        Assert.Equal(1, Master.LevelData.lastLevel);
+        Assert.Equal(1, Master.LevelData!.lastLevel);
         Assert.Empty(b.Dialogs("LevelCompleteDialog"));
         Assert.Contains(b.Log.Lines, l => l.Message.Contains("UI/Ending", StringComparison.Ordinal));
     }
@@ -320,19 +323,19 @@ public class BattleTests
         }
         b.RunFor(3);
 
-        var dialogs = b.Dialogs(UIController.Dialog.ListDialogs.FillEnergyDialog);
+        var dialogs = b.Dialogs(ListDialogs.FillEnergyDialog);
         if (dialogArguments is null)
         {
             Assert.Empty(dialogs);
             Assert.NotSame(battle, Master.Gameplay);
             Assert.NotNull(Master.Gameplay);
-            Assert.Equal(energy - 1, Master.Stats.Energy);
+            Assert.Equal(energy - 1, Master.Stats!.Energy);
         }
         else
         {
             Assert.Equal(dialogArguments, string.Join(",", Assert.Single(dialogs).Arguments));
             Assert.Same(battle, Master.Gameplay);
-            Assert.Equal(0, Master.Stats.Energy);
+            Assert.Equal(0, Master.Stats!.Energy);
         }
         Assert.Equal(levelAfter, LevelDataController.CurrentLevelNow());
         Assert.Same(Master.LevelData!.GetLevelDataByIndex(levelAfter), Master.Level!.currentLevelData);
@@ -365,7 +368,7 @@ public class BattleTests
         Assert.True(b.World.RunUntil(() => Transition.Current is null, 120));
         Assert.False(Master.isGameStart); // the level title comes first
         Assert.True(b.World.RunUntil(() => Master.isGameStart, 180));
-        Assert.Equal(gold, Master.Gameplay.gold); // no gold while the doors were opening
+        Assert.Equal(gold, Master.Gameplay!.gold); // no gold while the doors were opening
     }
 
     [Theory]
@@ -411,11 +414,11 @@ public class BattleTests
         Config.instance!.AutoWin();
         Assert.Equal((false, true), (Master.isGameStart, Master.isLevelComplete));
         b.World.Steps(2);
-        Assert.Single(b.Dialogs(UIController.Dialog.ListDialogs.LevelCompleteDialog));
+        Assert.Single(b.Dialogs(ListDialogs.LevelCompleteDialog));
         var gold = b.Gameplay.gold;
         b.RunFor(3);
         Assert.Equal(gold, b.Gameplay.gold);
-        Assert.Single(b.Dialogs(UIController.Dialog.ListDialogs.LevelCompleteDialog)); // the end check does not open a second one
+        Assert.Single(b.Dialogs(ListDialogs.LevelCompleteDialog)); // the end check does not open a second one
     }
 
     [Theory]
@@ -445,13 +448,13 @@ public class BattleTests
     public void Battle_set_up_takes_one_energy_counts_a_play_and_starts_with_the_level_gold()
     {
         using var b = new BattleWorld(BattleWorld.Record(3, Allowed, BattleWorld.Wave(BattleWorld.Seq(1000, 1))), energy: 4);
-        Assert.Equal((3, 1), (Master.Stats!.Energy, Master.Stats.TimesPlay));
+        Assert.Equal((3, 1), (Master.Stats!.Energy, Master.Stats!.TimesPlay));
         Assert.Equal(100, b.Gameplay.gold);
         Assert.Equal(1f, Time.TimeScale);
         Assert.NotNull(b.Gameplay.camera);
         Assert.All(b.Gameplay.outOfScreenPos, Assert.NotNull);
         Assert.Equal(["OutOfScreenLeft", "OutOfScreenTop", "OutOfScreenRight", "OutOfScreenBottom"], b.Gameplay.outOfScreenPos.Select(t => t!.GameObject.Name));
-        Assert.Equal(Master.SkillData!.listSkillsData.Where(s => s.UnlockAtLevel <= 1), Master.SkillData.listSkillsAvaiable);
+        Assert.Equal(Master.SkillData!.listSkillsData.Where(s => s.UnlockAtLevel <= 1), Master.SkillData!.listSkillsAvaiable);
     }
 
     [Fact]
@@ -465,7 +468,7 @@ public class BattleTests
         Assert.Equal((true, false, false), (background.Sees(PlayScene.BackgroundLayer), background.Sees(PlayScene.BattleLayer), background.Sees(PlayScene.UiLayer)));
         Assert.Equal((false, true, false), (battle.Sees(PlayScene.BackgroundLayer), battle.Sees(PlayScene.BattleLayer), battle.Sees(PlayScene.UiLayer)));
         Assert.Equal((false, false, true), (ui.Sees(PlayScene.BackgroundLayer), ui.Sees(PlayScene.BattleLayer), ui.Sees(PlayScene.UiLayer)));
-        Assert.Equal(PlayScene.BackgroundLayer, Master.Background.backgroundTexture!.GameObject.Layer);
+        Assert.Equal(PlayScene.BackgroundLayer, Master.Background!.backgroundTexture!.GameObject.Layer);
         Assert.Equal(PlayScene.UiLayer, b.World.Find("Button_Speed")!.Layer);
     }
 }

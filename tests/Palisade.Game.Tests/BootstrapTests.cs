@@ -1,4 +1,8 @@
 using Palisade.Engine;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
 
 namespace Palisade.Game.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using Palisade.Engine;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
 
 namespace Palisade.Game.Tests;
 

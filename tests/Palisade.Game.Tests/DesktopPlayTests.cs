@@ -1,5 +1,10 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -331,7 +336,7 @@ public class DesktopWindowTests
         b.World.RunFor(0.6);
         Assert.Equal(0f, Time.TimeScale, 3);
         var pause = Assert.Single(UIController.Dialog.listDialogShowing);
-        Assert.Equal(UIController.Dialog.ListDialogs.PauseGame, pause.Name);
+        Assert.Equal(ListDialogs.PauseGame, pause.Name);
 
         pause.GetComponent<PauseGameDialog>()!.ResumeButton_OnClick();
         b.World.RunFor(1);

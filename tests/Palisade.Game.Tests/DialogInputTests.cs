@@ -1,7 +1,11 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
-using Names = Palisade.Game.UIController.Dialog.ListDialogs;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
+using Names = Palisade.Game.Core.ListDialogs;
 
 namespace Palisade.Game.Tests;
 

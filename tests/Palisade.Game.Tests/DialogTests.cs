@@ -1,5 +1,7 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 
@@ -515,7 +519,7 @@ public class EnemyTests
         b.World.RunFor(2.4);
         Assert.False(Master.EnemyData!.IsEnemyUnlock("02"));
         b.World.RunFor(0.2);
-        Assert.True(Master.EnemyData.IsEnemyUnlock("02"));
+        Assert.True(Master.EnemyData!.IsEnemyUnlock("02"));
     }
 
     [Fact]
@@ -765,10 +769,10 @@ public class EnemyBattleSceneTests
         Assert.Contains(enemy.GameObject, Master.Lane!.GetCharactersInLane(lane));
         f.World.RunFor(1);
         Assert.True(enemy.action.Walk);
-        Assert.True(enemy.Transform.LocalPosition.X < Master.Gameplay.outOfScreenPos[2]!.LocalPosition.X);
+        Assert.True(enemy.Transform.LocalPosition.X < Master.Gameplay!.outOfScreenPos[2]!.LocalPosition.X);
         // Nobody defends: the first enemy through the palisade ends the battle.
         Assert.True(f.World.RunUntil(() => Master.isLevelComplete, 60 * 120));
-        Assert.True(Master.Gameplay.zombiesEscaped >= 1);
+        Assert.True(Master.Gameplay!.zombiesEscaped >= 1);
         Assert.DoesNotContain(f.Log.Lines, l => l.Level != LogLevel.Info && l.Message.Contains("Enemy", StringComparison.Ordinal));
     }
 }

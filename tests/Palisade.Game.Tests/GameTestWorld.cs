@@ -1,4 +1,5 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
 namespace Palisade.Game.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -17,7 +20,7 @@ public class HudTests
         Assert.Same(Master.UIGameplay, Master.UI);
         Assert.Null(Master.UIMenu);
         Assert.False(Master.UIGameplay!.newEnemy!.ActiveSelf);
-        Assert.Equal(5, Master.UIGameplay.positionsOnScreen.Count);
+        Assert.Equal(5, Master.UIGameplay!.positionsOnScreen.Count);
     }
 
     /// <summary>gold, units dead → the two labels.</summary>
@@ -157,7 +160,7 @@ public class HudTests
         using var b = Battle();
         var label = Master.UIGameplay!.unitsDeadLabel!;
         Assert.False(label.GetComponent<ColorPulse>()!.Enabled);
-        Master.UIGameplay.SendMessage("HightlightUnitDeadLabel");
+        Master.UIGameplay!.SendMessage("HightlightUnitDeadLabel");
         b.World.RunFor(0.5);
         Assert.True(label.GetComponent<ColorPulse>()!.Enabled);
         Assert.True(label.GetComponent<ScalePulse>()!.Enabled);
@@ -215,7 +218,7 @@ public class HardBattleHudTests
         b.World.Step();
         var badge = Master.GetChildByName(Master.UIGameplay!.uiRoot, UIControllerGameplay.hardBadgeName)!;
         Assert.Equal(hard, badge.ActiveInHierarchy);
-        Assert.Equal("Level 7", Master.GetChildByName(Master.UIGameplay.uiRoot, "LevelIndexLabel")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal("Level 7", Master.GetChildByName(Master.UIGameplay!.uiRoot, "LevelIndexLabel")!.GetComponent<UiLabel>()!.Text);
     }
 }
 

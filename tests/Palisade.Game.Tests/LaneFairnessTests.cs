@@ -1,5 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 

@@ -1,5 +1,9 @@
 using Palisade.Engine;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -14,7 +18,7 @@ internal sealed class ResultWorld : IDisposable
     public ResultWorld(int allowedDead, int lastLevel = 0, int storedStars = 0)
     {
         Battle = new BattleWorld(BattleWorld.Record(2, allowedDead, BattleWorld.Wave(BattleWorld.Seq(30, 1))), Level);
-        World.Assets.RegisterTemplate(TemplateAttribute.Root + UIController.DialogFolder + UIController.Dialog.ListDialogs.LevelCompleteDialog,
+        World.Assets.RegisterTemplate(TemplateAttribute.Root + UIController.DialogFolder + ListDialogs.LevelCompleteDialog,
             HudTemplates.LevelCompleteDialog);
         var levels = Master.LevelData!;
         levels.lastLevel = lastLevel;
@@ -172,8 +176,8 @@ public class LevelCompleteTests
         Master.SkillData!.listSkillsData[^1].UnlockAtLevel = ResultWorld.Level + 1;
         w.Open(0, 0);
         w.RunUntilButtons();
-        Assert.Equal([UIController.Dialog.ListDialogs.NewUnitUnlockDialog, UIController.Dialog.ListDialogs.NewSkillUnlockDialog], w.Opened);
-        Assert.Contains(w.Battle.Log.Lines, e => e.Message.Contains("UnitUnlock " + Master.UnitData.listUnitData[^1].UnitID + "-", StringComparison.Ordinal));
+        Assert.Equal([ListDialogs.NewUnitUnlockDialog, ListDialogs.NewSkillUnlockDialog], w.Opened);
+        Assert.Contains(w.Battle.Log.Lines, e => e.Message.Contains("UnitUnlock " + Master.UnitData!.listUnitData[^1].UnitID + "-", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -195,7 +199,7 @@ public class LevelCompleteTests
     public void The_unit_announcement_shows_the_first_card(string text, string? card)
     {
         using var w = new ResultWorld(10);
-        var shown = Master.UIGameplay!.ShowDialog(UIController.Dialog.ListDialogs.NewUnitUnlockDialog, 0.3f, [text]);
+        var shown = Master.UIGameplay!.ShowDialog(ListDialogs.NewUnitUnlockDialog, 0.3f, [text]);
         var dialog = shown!.GetComponent<NewUnitUnlockDialog>()!;
         Assert.Equal(card, dialog.unitTexture!.TexturePath);
         if (card is not null)
@@ -209,7 +213,7 @@ public class LevelCompleteTests
     {
         using var w = new ResultWorld(10);
         var continued = 0;
-        var shown = Master.UIGameplay!.ShowDialog(UIController.Dialog.ListDialogs.NewSkillUnlockDialog, 0.3f, ["02-03-"], null, () => continued++);
+        var shown = Master.UIGameplay!.ShowDialog(ListDialogs.NewSkillUnlockDialog, 0.3f, ["02-03-"], null, () => continued++);
         var dialog = shown!.GetComponent<NewSkillUnlockDialog>()!;
         Assert.Equal("Textures/Skills/Skill_02/Skill_02_Card", dialog.skillTexture!.TexturePath);
         Assert.NotNull(dialog.skillTexture.Texture);

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -21,8 +25,8 @@ internal sealed class MenuWorld : IDisposable
         }
         World.Platform.Urls = Urls = new RecordingUrlOpener(World.Log);
         World.Platform.Device = new FixedDeviceInfo { Model = "Pixel Test", OperatingSystem = "Android OS 14 / API-34" };
-        World.Assets.RegisterTemplate("Prefabs/UI/Dialogs/" + UIController.Dialog.ListDialogs.FillEnergyDialog, () =>
-            new GameObject(UIController.Dialog.ListDialogs.FillEnergyDialog).With(new UiPanel { Depth = 60 }, new TestDialog()));
+        World.Assets.RegisterTemplate("Prefabs/UI/Dialogs/" + ListDialogs.FillEnergyDialog, () =>
+            new GameObject(ListDialogs.FillEnergyDialog).With(new UiPanel { Depth = 60 }, new TestDialog()));
         if (withTutorial)
         {
             World.Assets.RegisterTemplate("Prefabs/" + TutorialController.TemplatePath, TutorialOverlay);
@@ -108,7 +112,7 @@ public class MenuTests
         using var m = new MenuWorld(SceneFlow.Menu, Progress(lastLevel));
         Master.Stats!.Energy = energy;
         // No refill point falls due while the test runs.
-        Master.Stats.timeRemainingCountdownEnergy = 600;
+        Master.Stats!.timeRemainingCountdownEnergy = 600;
         m.Click("LevelSelect_" + level);
         m.Settle();
         var dialog = m.OpenDialog(Config.levelSelectedDialog);
@@ -137,7 +141,7 @@ public class MenuTests
                 break;
             case Outcome.EnergyDialog:
                 m.Settle();
-                var energyDialog = m.OpenDialog(UIController.Dialog.ListDialogs.FillEnergyDialog);
+                var energyDialog = m.OpenDialog(ListDialogs.FillEnergyDialog);
                 Assert.NotNull(energyDialog);
                 Assert.Contains("open:GoToLevel," + level, energyDialog!.GetComponent<TestDialog>()!.Journal);
                 Assert.Null(m.OpenDialog(Config.levelSelectedDialog));
@@ -332,7 +336,7 @@ public class MenuTests
         m.World.Step();
         m.Click("PlusEnergyButton");
         m.Settle();
-        Assert.Contains("open:", m.OpenDialog(UIController.Dialog.ListDialogs.FillEnergyDialog)!.GetComponent<TestDialog>()!.Journal);
+        Assert.Contains("open:", m.OpenDialog(ListDialogs.FillEnergyDialog)!.GetComponent<TestDialog>()!.Journal);
     }
 
     private static void AssertShown(MenuWorld m, int index, string title)
@@ -521,11 +525,11 @@ public class MenuTests
     public void Exit_asks_for_the_exit_dialog()
     {
         using var m = new MenuWorld(SceneFlow.FirstMenu);
-        m.World.Assets.RegisterTemplate("Prefabs/UI/Dialogs/" + UIController.Dialog.ListDialogs.ExitGameDialog, () =>
-            new GameObject(UIController.Dialog.ListDialogs.ExitGameDialog).With(new UiPanel { Depth = 60 }, new TestDialog()));
+        m.World.Assets.RegisterTemplate("Prefabs/UI/Dialogs/" + ListDialogs.ExitGameDialog, () =>
+            new GameObject(ListDialogs.ExitGameDialog).With(new UiPanel { Depth = 60 }, new TestDialog()));
         m.Click("Button_Exit");
         m.Settle();
-        Assert.NotNull(m.OpenDialog(UIController.Dialog.ListDialogs.ExitGameDialog));
+        Assert.NotNull(m.OpenDialog(ListDialogs.ExitGameDialog));
     }
 }
 

@@ -2,6 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -188,7 +193,7 @@ internal sealed class NewPlayerJourney : IDisposable
         PlaceNext(hold: 60);
         Assert.True(Play(() => Master.Tutorial?.IsTutorialDone(TutorialController.TutorialsIndex.BuildUnitInGameplay) == true, maxFrames: 120),
             "building the first unit did not finish the tutorial");
-        Assert.True(Play(() => Live(UIController.Dialog.ListDialogs.LevelCompleteDialog) is not null, Fight, 60 * 240), "the battle did not end");
+        Assert.True(Play(() => Live(ListDialogs.LevelCompleteDialog) is not null, Fight, 60 * 240), "the battle did not end");
         var g = Master.Gameplay!;
         Assert.False(g.IsDefeat(), $"the battle was lost at frame {frame}: {placed} archers bought, {g.unitsDead} dead, {g.zombiesEscaped} through, {g.gold} gold; units " + string.Join(", ", World.FindComponents<UnitController>().Select(u => $"lane {u.status.CurrentLane} ammo {u.status.CurrentAmmo} reload {u.action.Reload}")) + "; purchases: " + string.Join(" | ", purchases) + "; log: " + string.Join(" | ", Log.Lines.TakeLast(15).Select(l => l.Message)));
         // The stars fill in and the buttons arrive.
@@ -247,7 +252,7 @@ internal sealed class NewPlayerJourney : IDisposable
         }
         Assert.Equal(0, Master.Stats!.Energy);
         ChooseLevel(2);
-        Assert.True(Play(() => Live(UIController.Dialog.ListDialogs.FillEnergyDialog) is not null, maxFrames: 120), "no energy dialog");
+        Assert.True(Play(() => Live(ListDialogs.FillEnergyDialog) is not null, maxFrames: 120), "no energy dialog");
         Idle(45);
         Milestones["energyDialog"] = frame;
     }
@@ -303,12 +308,12 @@ public class NewPlayerJourneyTests
         var button = j.World.FindComponents<LevelButton>().Single(b => b.levelIndex == 1);
         Assert.Equal("Textures/UI/Menu/Stars/" + stars.ToString(CultureInfo.InvariantCulture), button.starTexture!.TexturePath);
         Assert.True(j.World.FindComponents<LevelButton>().Single(b => b.levelIndex == 2).isActive);
-        Assert.Equal(4, Master.Stats.Energy);
+        Assert.Equal(4, Master.Stats!.Energy);
 
         j.SpendTheEnergy();
         var dialog = j.World.FindComponents<FillEnergyDialog>().Single();
         Assert.Equal(["GoToLevel", "2"], dialog.agruments!);
-        Assert.Equal(0, Master.Stats.Energy);
+        Assert.Equal(0, Master.Stats!.Energy);
 
         if (Environment.GetEnvironmentVariable("PALISADE_WRITE_DEMO") is { Length: > 0 })
         {

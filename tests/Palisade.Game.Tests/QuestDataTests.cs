@@ -1,5 +1,7 @@
 using Palisade.Engine;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -96,7 +100,7 @@ public class QuestLibraryTests
         Tap(m, row.GameObject);
 
         Assert.Equal(StartGems + gems, Master.Stats!.Gem);
-        Assert.Equal(StartStars + stars, Master.Stats.Star);
+        Assert.Equal(StartStars + stars, Master.Stats!.Star);
         Assert.Equal(step, QuestDataController.GetCurrentStep(Quest));
         // Progress is a running total: collecting never takes it back.
         Assert.Equal(progress, QuestDataController.GetCurrentProgressValue(Quest));
@@ -142,7 +146,7 @@ public class QuestLibraryTests
         Assert.Equal([("3", "150"), ("3", "195"), ("5", "253"), ("6", "329")], paid);
         Assert.Equal(4, QuestDataController.GetCurrentStep(Quest));
         Assert.Equal(StartGems + 17, Master.Stats!.Gem);
-        Assert.Equal(StartStars + 927, Master.Stats.Star);
+        Assert.Equal(StartStars + 927, Master.Stats!.Star);
         Assert.Equal("20/25", Row(m, Quest).progressValueLabel!.Text);
         Assert.False(Row(m, Quest).isComplete);
     }
@@ -203,7 +207,7 @@ public class QuestLibraryTests
         var paidOnce = taps != Taps.StaleRow;
         Assert.Equal(expectedStep, QuestDataController.GetCurrentStep(Quest));
         Assert.Equal(StartGems + (paidOnce ? 3 : 0), Master.Stats!.Gem);
-        Assert.Equal(StartStars + (paidOnce ? 150 : 0), Master.Stats.Star);
+        Assert.Equal(StartStars + (paidOnce ? 150 : 0), Master.Stats!.Star);
         Assert.Equal(paidOnce ? 1 : 0, RewardDialogs(m).Count);
     }
 
@@ -253,8 +257,8 @@ public class QuestLibraryTests
             if (dialog is not null)
             {
                 Assert.Equal(id, dialog.enemyID);
-                Assert.Equal(Master.EnemyData.GetEnemyDataByID(id)!.EnemyName, dialog.enemyName!.Text);
-                Assert.Equal(Master.EnemyData.GetEnemyDataByID(id)!.Ability, dialog.ability!.Text);
+                Assert.Equal(Master.EnemyData!.GetEnemyDataByID(id)!.EnemyName, dialog.enemyName!.Text);
+                Assert.Equal(Master.EnemyData!.GetEnemyDataByID(id)!.Ability, dialog.ability!.Text);
                 Assert.Equal(LibraryPanelController.CardPicture(id), dialog.card!.TexturePath);
                 Assert.Equal(1f, Time.TimeScale);
                 m.Click("Button_Close");
@@ -277,7 +281,7 @@ public class QuestLibraryTests
         Assert.True(Master.EnemyData!.CheckAndUnlockEnemy("04"));
         OpenPanel(m, "BackButton");
         OpenPanel(m, "LibraryButton");
-        Assert.Equal(Master.EnemyData.listEnemyData.Count + 1, Cards(m).Count);
+        Assert.Equal(Master.EnemyData!.listEnemyData.Count + 1, Cards(m).Count);
         Tap(m, Master.GetChildByName(Card(m, "04"), "Button")!);
         m.Settle();
         Assert.Equal("04", InfoDialog(m)?.enemyID);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Content;
-using Names = Palisade.Game.UIController.Dialog.ListDialogs;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
+using Names = Palisade.Game.Core.ListDialogs;
 
 namespace Palisade.Game.Tests;
 
@@ -562,7 +565,7 @@ public class ShareRewardTests
 
         m.Click("FreeReward");
         m.Settle();
-        var dialog = m.OpenDialog(UIController.Dialog.ListDialogs.FreeRewardDialog)!;
+        var dialog = m.OpenDialog(ListDialogs.FreeRewardDialog)!;
         Assert.Equal(blockShown, Master.GetChildByName(dialog, "ShareFacebookReward")!.ActiveInHierarchy);
         Assert.Equal(blockShown, Master.GetChildByName(dialog, "Button_ShareFacebook")!.ActiveInHierarchy);
         // Alone, the timed reward sits in the middle of the dialog.
@@ -580,9 +583,9 @@ public class ShareRewardTests
             m.World.Platform.Share = new RecordingShare();
         }
         m.World.RunFor(4);
-        Master.UI!.ShowDialog(UIController.Dialog.ListDialogs.LevelCompleteDialog, 0.3f);
+        Master.UI!.ShowDialog(ListDialogs.LevelCompleteDialog, 0.3f);
         m.World.RunFor(5);
-        var dialog = m.OpenDialog(UIController.Dialog.ListDialogs.LevelCompleteDialog)!;
+        var dialog = m.OpenDialog(ListDialogs.LevelCompleteDialog)!;
         Assert.Equal(canShare, Master.GetChildByName(dialog, "ShareButtons")!.ActiveInHierarchy);
     }
 }

@@ -1,4 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Tests;
 
@@ -77,7 +80,7 @@ public class ScriptedBattleTests
         Assert.Equal(0, b.Gameplay.unitsDead);
         Assert.Equal(0, b.Gameplay.zombiesEscaped);
         Assert.Equal(b.World.FindComponents<LevelController>().Single().totalSequences, Master.Level!.totalSequenceIndex);
-        Assert.True(b.World.RunUntil(() => b.World.Find(UIController.Dialog.ListDialogs.LevelCompleteDialog) is not null, 60 * 4));
+        Assert.True(b.World.RunUntil(() => b.World.Find(ListDialogs.LevelCompleteDialog) is not null, 60 * 4));
     }
 
     [Fact]
@@ -105,6 +108,6 @@ public class ScriptedBattleTests
         // The body fades; its position is free again for the result's replay.
         Assert.True(b.World.RunUntil(() => unit.GameObject.IsDestroyed, 60 * 3));
         Assert.True(b.Lanes.IsPositionFree(position));
-        Assert.True(b.World.RunUntil(() => b.World.Find(UIController.Dialog.ListDialogs.LevelCompleteDialog) is not null, 60 * 4));
+        Assert.True(b.World.RunUntil(() => b.World.Find(ListDialogs.LevelCompleteDialog) is not null, 60 * 4));
     }
 }

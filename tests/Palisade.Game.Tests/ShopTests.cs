@@ -1,5 +1,8 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 using Palisade.Game.Shop;
+using Palisade.Game.Ui;
 using Palisade.Net;
 using Palisade.Payment;
 

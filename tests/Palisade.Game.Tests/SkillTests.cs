@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 
@@ -324,7 +328,7 @@ public class SkillTests
         b.World.Input.PointerReleased(b.Screen(drop));
         b.World.Step();
 
-        Assert.Equal(frozen ? [Master.SkillData.skill_02_data.FreezeTime] : [], probe.Freezes);
+        Assert.Equal(frozen ? [Master.SkillData!.skill_02_data.FreezeTime] : [], probe.Freezes);
         Assert.False(freeze.Root.Alive());
         Assert.True(b.Button("02").isCountingdown);
     }

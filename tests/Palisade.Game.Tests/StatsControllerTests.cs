@@ -1,6 +1,8 @@
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Palisade.Engine;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 

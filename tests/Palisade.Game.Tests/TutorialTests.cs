@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
-using Index = Palisade.Game.TutorialController.TutorialsIndex;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
+using Index = Palisade.Game.Core.TutorialController.TutorialsIndex;
 
 namespace Palisade.Game.Tests;
 

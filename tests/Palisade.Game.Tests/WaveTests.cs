@@ -1,4 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 using static Palisade.Game.Tests.BattleWorld;
 
 namespace Palisade.Game.Tests;

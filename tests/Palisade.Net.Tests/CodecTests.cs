@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Palisade.Engine;
-using Palisade.Net;
 
 namespace Palisade.Net.Tests;
 

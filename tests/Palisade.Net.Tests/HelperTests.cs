@@ -1,6 +1,4 @@
 using System.Globalization;
-using Palisade.Engine;
-using Palisade.Net;
 
 namespace Palisade.Net.Tests;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Palisade.Net;
 
 namespace Palisade.Net.Tests;
 

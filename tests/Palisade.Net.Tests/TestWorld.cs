@@ -1,5 +1,4 @@
 using Palisade.Engine;
-using Palisade.Net;
 
 namespace Palisade.Net.Tests;
 

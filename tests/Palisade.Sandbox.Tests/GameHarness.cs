@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Palisade.Engine;
-using Palisade.Game;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 using Palisade.Net;
 using Palisade.Payment;
 

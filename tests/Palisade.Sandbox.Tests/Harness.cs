@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using Palisade.Engine;
 using Palisade.Net;
-using Palisade.Sandbox;
 
 namespace Palisade.Sandbox.Tests;
 

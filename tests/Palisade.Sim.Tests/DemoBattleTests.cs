@@ -1,7 +1,8 @@
 using System.Globalization;
 using Palisade.Engine;
-using Palisade.Game;
-using Palisade.Sim;
+using Palisade.Game.Battle;
+using Palisade.Game.Content;
+using Palisade.Game.Core;
 
 namespace Palisade.Sim.Tests;
 
@@ -49,14 +50,14 @@ public class DemoBattleTests
                 frame++;
             }
             Assert.True(Master.isLevelComplete, "the battle did not end in ten minutes");
-            Assert.False(Master.Gameplay!.IsDefeat(), $"the bot lost the demo battle at frame {frame}: {Master.Gameplay.unitsDead} units lost, {Master.Gameplay.zombiesEscaped} through");
+            Assert.False(Master.Gameplay!.IsDefeat(), $"the bot lost the demo battle at frame {frame}: {Master.Gameplay!.unitsDead} units lost, {Master.Gameplay!.zombiesEscaped} through");
             var end = frame;
-            for (var i = 0; i < 60 * 4 && world.Find(UIController.Dialog.ListDialogs.LevelCompleteDialog) is null; i++)
+            for (var i = 0; i < 60 * 4 && world.Find(ListDialogs.LevelCompleteDialog) is null; i++)
             {
                 world.Step();
                 frame++;
             }
-            Assert.NotNull(world.Find(UIController.Dialog.ListDialogs.LevelCompleteDialog));
+            Assert.NotNull(world.Find(ListDialogs.LevelCompleteDialog));
             var shot = frame + 90; // the dialog has slid in and counted its stars
 
             var script = string.Join("\n",

@@ -1,5 +1,4 @@
 using Palisade.Balance;
-using Palisade.Sim;
 using Xunit.Abstractions;
 
 namespace Palisade.Sim.Tests;

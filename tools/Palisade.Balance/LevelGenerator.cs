@@ -1,4 +1,4 @@
-using Palisade.Game;
+using Palisade.Game.Data;
 
 namespace Palisade.Balance;
 

@@ -1,6 +1,6 @@
 using Palisade.Balance;
 using Palisade.Engine;
-using Palisade.Game;
+using Palisade.Game.Data;
 
 // Authoring tool for the level table: "generate DIR" writes DIR/Data/Levels/LevelData.xml from the enemy table in
 // DIR; "curve [DIR]" prints the balance estimate of the tables in DIR (default: the repository's assets).

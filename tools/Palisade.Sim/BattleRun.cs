@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Palisade.Engine;
-using Palisade.Game;
+using Palisade.Game.Battle;
 using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Sim;
 

@@ -1,4 +1,7 @@
-using Palisade.Game;
+
+using Palisade.Game.Battle;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Sim;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Palisade.Balance;
-using Palisade.Game;
+using Palisade.Game.Data;
 
 namespace Palisade.Sim;
 

@@ -1,13 +1,17 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Palisade.Engine;
-using Palisade.Game.Content;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>Puts the stage picture of the current level behind the battle field.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class BackgroundController : Behaviour
+public partial class BackgroundController : Behaviour, ISceneView
 {
+    Camera? ISceneView.ViewCamera => camera;
+
     public const string backgroundRootName = "Background Root";
 
     public GameObject? backgroudRoot;
@@ -16,6 +20,8 @@ public partial class BackgroundController : Behaviour
     public Camera? camera;
 
     public UiTexture? backgroundTexture;
+
+    public static string StageBackground(int stage) => "Textures/Background/bg_stage_" + stage.ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
@@ -41,7 +47,7 @@ public partial class BackgroundController : Behaviour
     {
         if (backgroundTexture is not null)
         {
-            backgroundTexture.TexturePath = AssetManifest.StageBackground(StageOfLevel(LevelDataController.CurrentLevelNow()));
+            backgroundTexture.TexturePath = StageBackground(StageOfLevel(LevelDataController.CurrentLevelNow()));
         }
     }
 

@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// Where the battle field's edges and posts lie, in the field's pixels (origin at the screen centre, y up).

@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// What a mouse and keyboard add to the battle's buttons: the keys that choose them and the one unit or skill a

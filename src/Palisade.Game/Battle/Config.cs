@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// The 1X / 2X game-speed toggle, the level-select glue of the map (chosen level, easy or hard, start it or
@@ -101,7 +103,7 @@ public partial class Config : Behaviour
     {
         Master.PlaySoundButtonClick();
         levelIndex = LevelIndex;
-        ShowDialog(Master.UI, levelSelectedDialog, 0.5f, null);
+        ShowDialog(Master.Screen, levelSelectedDialog, 0.5f, null);
     }
 
     public void OpenEasy()
@@ -132,18 +134,18 @@ public partial class Config : Behaviour
             });
             return;
         }
-        ShowDialog(Master.UIMenu, UIController.Dialog.ListDialogs.FillEnergyDialog, 0.3f, ["GoToLevel", levelIndex.ToString(CultureInfo.InvariantCulture)]);
+        ShowDialog(Master.MenuScreen, ListDialogs.FillEnergyDialog, 0.3f, ["GoToLevel", levelIndex.ToString(CultureInfo.InvariantCulture)]);
     }
 
     /// <summary>From the top, blocking touches behind it, highlighted.</summary>
-    private static void ShowDialog(UIController? ui, string dialogName, float duration, string[]? agruments)
+    private static void ShowDialog(IScreen? ui, string dialogName, float duration, string[]? agruments)
     {
         if (ui is null)
         {
             DebugLog.LogWarning($"Level select: no UI controller to show \"{dialogName}\"");
             return;
         }
-        ui.ShowDialog(dialogName, duration, agruments, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
+        ui.ShowBlockingDialog(dialogName, duration, agruments, null);
     }
 
     /// <summary>Developer shortcut: the battle ends and the result dialog opens.</summary>

@@ -1,9 +1,10 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// A zombie of the battle: walks left along its lane at its record's speed, stops at the first unit within
@@ -491,7 +492,7 @@ public class EnemyController : Behaviour
         {
             return;
         }
-        Master.UIGameplay?.SendMessage("SetNewEnemy", enemyID);
+        Master.Hud?.GameObject.SendMessage("SetNewEnemy", enemyID);
         Master.Tutorial?.CheckAndStartTutorial(viewZombieInfoTutorial, Vector3.Zero, true, viewZombieInfoTutorialTime);
     }
 

@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// Freezing of a character (units and enemies share it): the freeze sound, the ice overlay filling over 0.6 s,

@@ -1,16 +1,20 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// Runs one battle: sets it up (tables, unit and skill buttons, energy), owns the battle's gold and its two
 /// failure counters, checks every second whether the battle has ended, and leaves the scene.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class GameplayController : Behaviour
+public partial class GameplayController : Behaviour, ISceneView
 {
+    Camera? ISceneView.ViewCamera => camera;
+
     public const float timePerGold = 1.2f;
     public const float timeCheckLevelComplete = 1f;
     public const float timeWaitResult = 2f;
@@ -162,18 +166,18 @@ public partial class GameplayController : Behaviour
     /// <summary>The doors of the scene change are still opening: the level starts when they are open. False when there are none.</summary>
     private static bool StartAfterTransition(Action action)
     {
-        if (Transition.Current is not { } doors)
+        if (World.Current.FindComponent<ISceneDoors>() is not { } doors)
         {
             return false;
         }
-        doors.tempOnComplete = action;
+        doors.AfterOpening = action;
         return true;
     }
 
     /// <summary>The level title on the HUD, then the waves (unless the tutorial holds the battle).</summary>
     public void FirstLoadLevel()
     {
-        if (Master.UIGameplay is { } hud)
+        if (Master.Hud is { } hud)
         {
             hud.ShowLevelTitle(AfterLevelTitle);
             return;
@@ -276,7 +280,7 @@ public partial class GameplayController : Behaviour
 
     /// <summary>The result dialog: from the top in 0.6 s, blocking, highlighted.</summary>
     public static void ShowLevelCompleteDialog() =>
-        ShowDialog(UIController.Dialog.ListDialogs.LevelCompleteDialog, 0.6f, null);
+        ShowDialog(ListDialogs.LevelCompleteDialog, 0.6f, null);
 
     // ------------------------------------------------------------------ leaving
 
@@ -325,17 +329,17 @@ public partial class GameplayController : Behaviour
 
     /// <summary>The energy dialog: from the top in 0.5 s, blocking, highlighted.</summary>
     private static void ShowEnergyDialog(string[] agruments) =>
-        ShowDialog(UIController.Dialog.ListDialogs.FillEnergyDialog, 0.5f, agruments);
+        ShowDialog(ListDialogs.FillEnergyDialog, 0.5f, agruments);
 
     /// <summary>A battle dialog from the top, blocking touches behind it, highlighted.</summary>
     private static void ShowDialog(string dialogName, float duration, string[]? agruments)
     {
-        if (Master.UI is not { } ui)
+        if (Master.Screen is not { } ui)
         {
             DebugLog.LogWarning($"Battle: no UI controller to show \"{dialogName}\"");
             return;
         }
-        ui.ShowDialog(dialogName, duration, agruments, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
+        ui.ShowBlockingDialog(dialogName, duration, agruments, null);
     }
 }
 

@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// A coin a killed enemy scatters: it hops up and aside, lies where it lands, and when the player taps it
@@ -75,7 +77,7 @@ public class GoldDrop : Behaviour
         isCollected = true;
         RemoveBody();
         Master.Audio?.PlaySound("snd_getGold");
-        if (Master.UIGameplay?.totalGoldLabel is { } label && label.Alive())
+        if (Master.Hud?.GoldLabel is { } label && label.Alive())
         {
             Tween.Move(GameObject, label.Transform.Position, timeToCollect).OnComplete(Collect);
         }
@@ -89,11 +91,11 @@ public class GoldDrop : Behaviour
     /// <summary>Drawn with the HUD and touched through its camera, at the same place on screen.</summary>
     private void MoveToHud()
     {
-        if (Master.UIGameplay is not { } hud)
+        if (Master.Hud is not { } hud)
         {
             return; // no HUD yet: the coin stays on the field
         }
-        var root = hud.uiRoot.Alive() ? hud.uiRoot! : hud.GameObject;
+        var root = hud.HudRoot;
         Layers.SetLayerRecursively(GameObject, root.Layer);
         Transform.SetParent(root.Transform, worldPositionStays: true);
         // The HUD root sits at the screen's centre in design pixels.

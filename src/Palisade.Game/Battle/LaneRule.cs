@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// Every hit of a battle stays in its lane: a projectile, an enemy's weapon or blast, a mine and a rocket touch only

@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// What a won level pays: stars and gems grow with the level number and with the stars earned in it; a level

@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// A skill button of the battle: a tap spawns the skill under the finger, the skill follows while the finger
@@ -112,7 +114,7 @@ public class SkillSelect : Behaviour, ISkillSelectButton
         {
             return;
         }
-        if (!skill.Alive() || UIController.Dialog.listDialogShowing.Count > 0 || Master.isLevelComplete)
+        if (!skill.Alive() || DialogLayer.Showing.Count > 0 || Master.isLevelComplete)
         {
             Cancel();
             return;

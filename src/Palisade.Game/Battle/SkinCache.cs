@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// A character's animation frames re-skinned from its own folders. Each (frame, folder) pair is looked up once,

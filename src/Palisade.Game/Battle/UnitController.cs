@@ -1,12 +1,11 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// A defender standing on a lane position: shoots the enemies of its lane on a countdown from its attack
@@ -560,7 +559,7 @@ public class UnitController : Behaviour
             gameplay.CheckLevelComplete();
         }
         Master.Audio?.PlaySound("snd_unitDead");
-        Master.UIGameplay?.HightlightUnitDeadLabel();
+        Master.Hud?.HightlightUnitDeadLabel();
         PlayAnimation("Dead", FadeOutAndDestroy);
     }
 

@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// A unit button of the battle: shows the unit's price and whether it can be bought now, and lets the
@@ -197,7 +199,7 @@ public class UnitSelect : Behaviour, IUnitSelectButton
     /// <summary>The unit taken by a click follows the pointer; a dialog coming up or the battle ending puts it back.</summary>
     private void FollowPointer()
     {
-        if (!unit.Alive() || UIController.Dialog.listDialogShowing.Count > 0 || Master.isLevelComplete)
+        if (!unit.Alive() || DialogLayer.Showing.Count > 0 || Master.isLevelComplete)
         {
             Cancel();
             return;

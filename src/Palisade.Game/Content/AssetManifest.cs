@@ -1,4 +1,5 @@
 using System.Globalization;
+using Palisade.Game.Battle;
 
 namespace Palisade.Game.Content;
 
@@ -72,8 +73,6 @@ public static class AssetManifest
 
     public static string Frame(string folder, int index) => folder + "/" + index.ToString(CultureInfo.InvariantCulture);
 
-    public static string StageBackground(int stage) => "Textures/Background/bg_stage_" + stage.ToString(CultureInfo.InvariantCulture);
-
     public static string SkillIcon(string id) => $"Textures/Skills/Skill_{id}/Skill_{id}_Icon";
 
     public static string SkillCard(string id) => $"Textures/Skills/Skill_{id}/Skill_{id}_Card";
@@ -88,7 +87,7 @@ public static class AssetManifest
     private static List<string> BuildTextures()
     {
         var t = new List<string>();
-        t.AddRange(Enumerable.Range(1, 3).Select(StageBackground));
+        t.AddRange(Enumerable.Range(1, 3).Select(BackgroundController.StageBackground));
         t.AddRange(["Textures/UI/Dialog/panel", "Textures/UI/Dialog/panel_inner", "Textures/UI/Dialog/panel_dark", "Textures/UI/Dialog/panel_stone",
             "Textures/UI/Dialog/title_plate", "Textures/UI/white", "Textures/UI/black"]);
         foreach (var c in ButtonColors)

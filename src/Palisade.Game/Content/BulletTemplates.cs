@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
 
 namespace Palisade.Game.Content;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Content;
 
@@ -35,9 +37,9 @@ public static class DialogTemplates
         Layers.Dialog);
 
     /// <summary>The refusal line: a dark plate with one line of text, drawn over the screen's panels.</summary>
-    [Template(Palisade.Game.RefusalNotice.TemplatePath)]
+    [Template(Palisade.Game.Ui.RefusalNotice.TemplatePath)]
     public static GameObject RefusalNoticeTemplate() =>
-        new GameObject(Palisade.Game.RefusalNotice.ObjectName).With(new UiPanel { Depth = 90, Alpha = 0 }, new Palisade.Game.RefusalNotice()).Child(
+        new GameObject(Palisade.Game.Ui.RefusalNotice.ObjectName).With(new UiPanel { Depth = 90, Alpha = 0 }, new Palisade.Game.Ui.RefusalNotice()).Child(
             new GameObject("Plate").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(620, 70), Depth = 1 }),
             new GameObject("Label").At(0, 2).With(new UiLabel
             {

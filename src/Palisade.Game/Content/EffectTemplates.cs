@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
 namespace Palisade.Game.Content;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Ui;
 using static Palisade.Game.Content.UiKit;
 
 namespace Palisade.Game.Content;
@@ -111,9 +114,9 @@ public static class HudTemplates
 
     // ------------------------------------------------------------------ dialogs
 
-    [Template(UIController.DialogFolder + UIController.Dialog.ListDialogs.PauseGame)]
+    [Template(UIController.DialogFolder + ListDialogs.PauseGame)]
     public static GameObject PauseGame() =>
-        DialogShell(UIController.Dialog.ListDialogs.PauseGame, new PauseGameDialog(), new Vector2(600, 530), "Paused").Child(
+        DialogShell(ListDialogs.PauseGame, new PauseGameDialog(), new Vector2(600, 530), "Paused").Child(
             Label("KeysLabel", PauseGameDialog.keysHelp, 19, Cream, 3).At(0, -212),
             Label("KeysLabel2", PauseGameDialog.keysHelp2, 19, Cream, 3).At(0, -237),
             Label("SettingsCaption", "Settings", 18, Cream, 3).At(220, -190),
@@ -183,10 +186,10 @@ public static class HudTemplates
         new GameObject(name).At(30, -30).With(new UiSprite { SpritePath = "Textures/UI/white", Size = new Vector2(52, 28), Color = color, Depth = depth })
             .Child(Label("Text", text, 20, Color.White, depth + 1));
 
-    [Template(UIController.DialogFolder + UIController.Dialog.ListDialogs.LevelCompleteDialog)]
+    [Template(UIController.DialogFolder + ListDialogs.LevelCompleteDialog)]
     public static GameObject LevelCompleteDialog()
     {
-        var dialog = DialogShell(UIController.Dialog.ListDialogs.LevelCompleteDialog, new LevelCompleteDialog(), new Vector2(600, 360), null, panelY: -10);
+        var dialog = DialogShell(ListDialogs.LevelCompleteDialog, new LevelCompleteDialog(), new Vector2(600, 360), null, panelY: -10);
         var slots = new GameObject("StarSlots");
         var stars = new List<GameObject>();
         for (var i = 1; i <= 3; i++)
@@ -225,11 +228,11 @@ public static class HudTemplates
             new GameObject("Icon").At(-44, 0).With(new UiSprite { SpritePath = icon, Size = new Vector2(52, 52), Depth = 3 }),
             Label(labelName, "--", 36, Gold, 4).At(22, 0));
 
-    [Template(UIController.DialogFolder + UIController.Dialog.ListDialogs.NewUnitUnlockDialog)]
-    public static GameObject NewUnitUnlockDialog() => UnlockDialog(UIController.Dialog.ListDialogs.NewUnitUnlockDialog, new NewUnitUnlockDialog(), "New unit!", "Unit");
+    [Template(UIController.DialogFolder + ListDialogs.NewUnitUnlockDialog)]
+    public static GameObject NewUnitUnlockDialog() => UnlockDialog(ListDialogs.NewUnitUnlockDialog, new NewUnitUnlockDialog(), "New unit!", "Unit");
 
-    [Template(UIController.DialogFolder + UIController.Dialog.ListDialogs.NewSkillUnlockDialog)]
-    public static GameObject NewSkillUnlockDialog() => UnlockDialog(UIController.Dialog.ListDialogs.NewSkillUnlockDialog, new NewSkillUnlockDialog(), "New skill!", "Skill");
+    [Template(UIController.DialogFolder + ListDialogs.NewSkillUnlockDialog)]
+    public static GameObject NewSkillUnlockDialog() => UnlockDialog(ListDialogs.NewSkillUnlockDialog, new NewSkillUnlockDialog(), "New skill!", "Skill");
 
     private static GameObject UnlockDialog(string name, DialogController controller, string title, string pictureName) =>
         DialogShell(name, controller, new Vector2(440, 480), title).Child(

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Content;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 
 namespace Palisade.Game.Content;
 
@@ -164,7 +168,7 @@ public static class PlayScene
             .Child([.. HudTemplates.HudObjects()]), UiLayer);
     }
 
-    private static GameObject OnLayer(GameObject root, int layer) => Palisade.Game.Layers.SetLayerRecursively(root, layer);
+    private static GameObject OnLayer(GameObject root, int layer) => Palisade.Game.Core.Layers.SetLayerRecursively(root, layer);
 }
 
 /// <summary>

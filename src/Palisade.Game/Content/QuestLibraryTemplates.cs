@@ -1,5 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 using static Palisade.Game.Content.UiKit;
 
 namespace Palisade.Game.Content;
@@ -12,7 +15,7 @@ public static class QuestLibraryTemplates
 {
     public const string QuestsPanelPath = MenuScene.PanelFolder + "Quests";
     public const string LibraryPanelPath = MenuScene.PanelFolder + "Library";
-    public const string EnemyInfoDialogPath = UIController.DialogFolder + UIController.Dialog.ListDialogs.EnemyInfoDialog;
+    public const string EnemyInfoDialogPath = UIController.DialogFolder + ListDialogs.EnemyInfoDialog;
 
     /// <summary>A neutral bevelled plate that the row tints blue when complete and grey when not.</summary>
     public const string QuestRowTexture = "Textures/UI/Menu/quest_row";
@@ -136,7 +139,7 @@ public static class QuestLibraryTemplates
         info.Inactive();
         var close = RoundButton("Button_Close", InfoDialogSize.X / 2 - 30, InfoDialogSize.Y / 2 - 30, "red", "close", 68,
             b => b.GetComponentInParent<DialogController>()?.Close());
-        return DialogShell(UIController.Dialog.ListDialogs.EnemyInfoDialog, new EnemyInfoDialog(), InfoDialogSize, "Enemy").Child(
+        return DialogShell(ListDialogs.EnemyInfoDialog, new EnemyInfoDialog(), InfoDialogSize, "Enemy").Child(
             new GameObject("SecondPosEnemyCard").At(CardRest.X, CardRest.Y),
             new GameObject("SecondPosEnemyInfo").At(InfoRest.X, InfoRest.Y),
             info,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Ui;
 using static Palisade.Game.Content.UiKit;
-using Names = Palisade.Game.UIController.Dialog.ListDialogs;
+using Names = Palisade.Game.Core.ListDialogs;
 
 namespace Palisade.Game.Content;
 
@@ -27,13 +28,13 @@ public static class RewardDialogTemplates
                 Label("Caption", "Price", 28, Cream, 3).At(-80, 0),
                 Icon("Icon", Gem, 16, 0, 48),
                 Label("GemValue", "0", 38, Gold, 3).At(80, 0)),
-            DisabledLook(TextButton(Palisade.Game.FillEnergyDialog.useGemButtonName, -130, -122, "green", "check", "Refill", d => d.GetComponentInParent<FillEnergyDialog>()?.UseGemButton_OnClick(), 230)),
+            DisabledLook(TextButton(Palisade.Game.Ui.FillEnergyDialog.useGemButtonName, -130, -122, "green", "check", "Refill", d => d.GetComponentInParent<FillEnergyDialog>()?.UseGemButton_OnClick(), 230)),
             TextButton("Button_InviteFriend", 130, -122, "blue", "share", "Invite", d => d.GetComponentInParent<FillEnergyDialog>()?.InviteFriendButton_OnClick(), 230));
 
     [Template(UIController.DialogFolder + Names.FreeRewardDialog)]
     public static GameObject FreeRewardDialog()
     {
-        var get = DisabledLook(TextButton("Button_GetRandomReward", -148, -140, "green", "check", Palisade.Game.FreeRewardDialog.getStatusText, d => d.GetComponentInParent<FreeRewardDialog>()?.GetRewardButton_OnClick(), 240));
+        var get = DisabledLook(TextButton("Button_GetRandomReward", -148, -140, "green", "check", Palisade.Game.Ui.FreeRewardDialog.getStatusText, d => d.GetComponentInParent<FreeRewardDialog>()?.GetRewardButton_OnClick(), 240));
         get.FindByName("Label")!.Name = "ButtonGetStatusLabel";
         return DialogShell(Names.FreeRewardDialog, new FreeRewardDialog(), new Vector2(700, 460), "Free Gifts").Child(
             CloseButton(318, 198, d => d.GetComponentInParent<FreeRewardDialog>()?.Close()),
@@ -86,7 +87,7 @@ public static class RewardDialogTemplates
     public static GameObject ExitGameDialog() =>
         DialogShell(Names.ExitGameDialog, new ExitGameDialog(), new Vector2(500, 320), "Exit").Child(
             Text("Caption", "Leave the game?", 34, Color.White, 420, 60).At(0, 40),
-            TextButton(Palisade.Game.ExitGameDialog.yesButtonName, -115, -80, "red", "check", "Yes", d => d.GetComponentInParent<ExitGameDialog>()?.Button_Onclick(d), 190),
+            TextButton(Palisade.Game.Ui.ExitGameDialog.yesButtonName, -115, -80, "red", "check", "Yes", d => d.GetComponentInParent<ExitGameDialog>()?.Button_Onclick(d), 190),
             TextButton("Button_No", 115, -80, "green", "back", "No", d => d.GetComponentInParent<ExitGameDialog>()?.Button_Onclick(d), 190));
 
     /// <summary>A button that can be switched off shows the grey face then, so a waiting reward reads as not ready.</summary>

@@ -1,4 +1,6 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Ui;
 using static Palisade.Game.Content.UiKit;
 
 namespace Palisade.Game.Content;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
 
 namespace Palisade.Game.Content;
 
@@ -89,7 +91,7 @@ public static class UnitTemplates
                 {
                     Font = "main-bold",
                     FontSize = 22,
-                    Color = Palisade.Game.UnitSelect.priceEnoughColor,
+                    Color = Palisade.Game.Battle.UnitSelect.priceEnoughColor,
                     Effect = LabelEffect.Outline,
                     EffectColor = new Color(0.16f, 0.08f, 0.02f),
                     EffectDistance = new Vector2(1.5f, 1.5f),
@@ -107,7 +109,7 @@ public static class UnitTemplates
             new GameObject("BlockByEnemy").At(0, 10).Inactive().With(new UiSprite { SpritePath = "Textures/UI/Gameplay/block_by_enemy", Size = new Vector2(80, 80), Depth = 5 }),
             new GameObject("SelectedFrame").Inactive().With(new UiSprite { SpritePath = "Textures/UI/Gameplay/unit_button_selected", Size = new Vector2(128, 148), Depth = -1 }),
             KeyLabel(-40, 50, 6))
-        .With(new Palisade.Game.UnitSelect());
+        .With(new Palisade.Game.Battle.UnitSelect());
 
     /// <summary>The small key name in a battle button's corner.</summary>
     public static GameObject KeyLabel(float x, float y, int depth) =>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Data;
+using Palisade.Game.Ui;
 using static Palisade.Game.Content.UiKit;
 
 namespace Palisade.Game.Content;

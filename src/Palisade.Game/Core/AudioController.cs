@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// Persistent music and sound player. Music loops on the first audio source, sounds overlap on the second;

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// Persistent effects: camera shake, fill-amount animation of UI images (cool-downs, ice), short-lived
@@ -100,8 +100,8 @@ public sealed class EffectController : Behaviour
     /// <summary>The cameras a shake moves. A shake of everything (5) moves the field and its picture; the HUD stays still and readable.</summary>
     private IEnumerable<Camera?> ShakenCameras()
     {
-        Camera? battle = Master.Gameplay?.camera, hud = Master.UIGameplay?.camera, menu = Master.UIMenu?.camera;
-        Camera? background = Master.Background?.camera, dialog = UIController.Dialog.camera;
+        Camera? battle = Master.BattleView?.ViewCamera, hud = Master.Hud?.ViewCamera, menu = Master.MenuScreen?.ViewCamera;
+        Camera? background = Master.BackgroundView?.ViewCamera, dialog = DialogLayer.Camera;
         return cameraGetShake switch
         {
             1 => [battle],

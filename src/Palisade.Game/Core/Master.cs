@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// The spine of the game: one persistent object whose class holds a registry slot per controller, the global
@@ -18,28 +18,23 @@ public sealed class Master : Behaviour
         iOS = 1,
     }
 
-    /// <summary>The registry and flags of one world (each test world has its own).</summary>
+    /// <summary>
+    /// The registry and flags of one world (each test world has its own). The slots of the data, battle and UI
+    /// controllers are declared with those controllers; the views among them are kept here, as the touch and the
+    /// camera shake see them.
+    /// </summary>
     private sealed class Registry
     {
         public Master? instance;
         public AudioController? Audio;
         public TouchController? Touch;
         public EffectController? Effect;
-        public UnitDataController? UnitData;
-        public EnemyDataController? EnemyData;
-        public SkillDataController? SkillData;
-        public ProductDataController? ProductData;
-        public QuestDataController? QuestData;
-        public StatsController? Stats;
-        public GameplayController? Gameplay;
-        public UIController? UI;
-        public UIControllerGameplay? UIGameplay;
-        public UIControllerMenu? UIMenu;
-        public BackgroundController? Background;
-        public LaneController? Lane;
-        public LevelDataController? LevelData;
-        public LevelController? Level;
         public TutorialController? Tutorial;
+        public Component? Screen;
+        public Component? Hud;
+        public Component? MenuScreen;
+        public Component? BattleView;
+        public Component? BackgroundView;
         public bool isGameStart;
         public bool isLevelComplete;
         public bool isHardMode;
@@ -53,21 +48,22 @@ public sealed class Master : Behaviour
     public static AudioController? Audio { get => Current.Value.Audio.OrNull(); set => Current.Value.Audio = value; }
     public static TouchController? Touch { get => Current.Value.Touch.OrNull(); set => Current.Value.Touch = value; }
     public static EffectController? Effect { get => Current.Value.Effect.OrNull(); set => Current.Value.Effect = value; }
-    public static UnitDataController? UnitData { get => Current.Value.UnitData.OrNull(); set => Current.Value.UnitData = value; }
-    public static EnemyDataController? EnemyData { get => Current.Value.EnemyData.OrNull(); set => Current.Value.EnemyData = value; }
-    public static SkillDataController? SkillData { get => Current.Value.SkillData.OrNull(); set => Current.Value.SkillData = value; }
-    public static ProductDataController? ProductData { get => Current.Value.ProductData.OrNull(); set => Current.Value.ProductData = value; }
-    public static QuestDataController? QuestData { get => Current.Value.QuestData.OrNull(); set => Current.Value.QuestData = value; }
-    public static StatsController? Stats { get => Current.Value.Stats.OrNull(); set => Current.Value.Stats = value; }
-    public static GameplayController? Gameplay { get => Current.Value.Gameplay.OrNull(); set => Current.Value.Gameplay = value; }
-    public static UIController? UI { get => Current.Value.UI.OrNull(); set => Current.Value.UI = value; }
-    public static UIControllerGameplay? UIGameplay { get => Current.Value.UIGameplay.OrNull(); set => Current.Value.UIGameplay = value; }
-    public static UIControllerMenu? UIMenu { get => Current.Value.UIMenu.OrNull(); set => Current.Value.UIMenu = value; }
-    public static BackgroundController? Background { get => Current.Value.Background.OrNull(); set => Current.Value.Background = value; }
-    public static LaneController? Lane { get => Current.Value.Lane.OrNull(); set => Current.Value.Lane = value; }
-    public static LevelDataController? LevelData { get => Current.Value.LevelData.OrNull(); set => Current.Value.LevelData = value; }
-    public static LevelController? Level { get => Current.Value.Level.OrNull(); set => Current.Value.Level = value; }
     public static TutorialController? Tutorial { get => Current.Value.Tutorial.OrNull(); set => Current.Value.Tutorial = value; }
+
+    /// <summary>The scene's UI (the slot of <c>Master.UI</c>).</summary>
+    public static IScreen? Screen { get => Current.Value.Screen.OrNull() as IScreen; set => Current.Value.Screen = value as Component; }
+
+    /// <summary>The battle's HUD (the slot of <c>Master.UIGameplay</c>).</summary>
+    public static IBattleHud? Hud { get => Current.Value.Hud.OrNull() as IBattleHud; set => Current.Value.Hud = value as Component; }
+
+    /// <summary>The menu scene's UI (the slot of <c>Master.UIMenu</c>).</summary>
+    public static IScreen? MenuScreen { get => Current.Value.MenuScreen.OrNull() as IScreen; set => Current.Value.MenuScreen = value as Component; }
+
+    /// <summary>The battle field (the slot of <c>Master.Gameplay</c>).</summary>
+    public static ISceneView? BattleView { get => Current.Value.BattleView.OrNull() as ISceneView; set => Current.Value.BattleView = value as Component; }
+
+    /// <summary>The battle's stage picture (the slot of <c>Master.Background</c>).</summary>
+    public static ISceneView? BackgroundView { get => Current.Value.BackgroundView.OrNull() as ISceneView; set => Current.Value.BackgroundView = value as Component; }
 
     /// <summary>A battle is running: gold trickles in, units and skills may be used.</summary>
     public static bool isGameStart { get => Current.Value.isGameStart; set => Current.Value.isGameStart = value; }
@@ -107,7 +103,7 @@ public sealed class Master : Behaviour
             return;
         }
         instance = this;
-        ApplyLinks(GameBootstrap.Options.Links);
+        ApplyLinks(Launch.Options.Links);
     }
 
     /// <summary>Configured links replace the scene's values; empty ones leave them as they are.</summary>
@@ -323,22 +319,5 @@ public sealed class Master : Behaviour
         {
             return false;
         }
-    }
-
-    /// <summary>Developer shortcut, bound to no flow: gems, stars, every tutorial done, last level 10.</summary>
-    public void CheatCode()
-    {
-        if (Stats is { } stats)
-        {
-            stats.AddGem(5555);
-            stats.AddStar(50);
-        }
-        var settings = World.Current.Settings;
-        for (var i = 0; i <= 6; i++)
-        {
-            settings.SetInt("isTutorialDone_" + i, 1);
-        }
-        settings.Save();
-        LevelData?.SetLastLevel(10);
     }
 }

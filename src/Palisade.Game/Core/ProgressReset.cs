@@ -1,7 +1,7 @@
 using System.Globalization;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// "Reset progress": asked for in the settings, done at the next start before anything reads the store, so no

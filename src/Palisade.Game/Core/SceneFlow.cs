@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>The game's three scenes and the one way to move between them.</summary>
 public static class SceneFlow
@@ -28,7 +28,7 @@ public static class SceneFlow
             atHalfWay?.Invoke();
             World.Current.LoadScene(scene);
         }
-        if (Master.UI is { } ui && ui.CanTransition)
+        if (Master.Screen is { } ui && ui.CanTransition)
         {
             ui.Transition(Load, onComplete, TransitionTime, TransitionDelay);
         }

@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// A persistent scene singleton: the first instance keeps its object across scene loads and runs

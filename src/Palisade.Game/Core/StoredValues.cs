@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// Reading numbers back from the settings file, which anyone can edit: a value outside what the game can have

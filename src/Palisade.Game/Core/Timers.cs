@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>A polled timer on the game clock: due once "now" passes the next tick, then re-armed from now.</summary>
 public sealed class IntervalTime

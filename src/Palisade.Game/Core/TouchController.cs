@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// Turns the primary pointer into "OnTouchIn", "OnTouching" and "OnTouchUp" notices for the objects under the
@@ -88,15 +88,15 @@ public sealed class TouchController : Behaviour
     /// <summary>The cameras that can see touches, in delivery order: battle, battle HUD, main menu.</summary>
     private IEnumerable<Camera> TouchCameras()
     {
-        if (Master.Gameplay?.camera is { } battle && battle.Alive())
+        if (Master.BattleView?.ViewCamera is { } battle && battle.Alive())
         {
             yield return battle;
         }
-        if (Master.UIGameplay?.camera is { } hud && hud.Alive())
+        if (Master.Hud?.ViewCamera is { } hud && hud.Alive())
         {
             yield return hud;
         }
-        if (Master.UIMenu?.camera is { } menu && menu.Alive())
+        if (Master.MenuScreen?.ViewCamera is { } menu && menu.Alive())
         {
             yield return menu;
         }
@@ -137,15 +137,15 @@ public sealed class TouchController : Behaviour
     public void GetMousePosition()
     {
         var screen = World.Input.Position;
-        if (Master.Gameplay is { } gameplay && gameplay.camera.Alive())
+        if (Master.BattleView?.ViewCamera is { } field && field.Alive())
         {
-            mousePositionGameplay = gameplay.camera!.ScreenToWorldPoint(screen);
+            mousePositionGameplay = field.ScreenToWorldPoint(screen);
         }
-        if (Master.UIGameplay?.camera is { } hud && hud.Alive())
+        if (Master.Hud?.ViewCamera is { } hud && hud.Alive())
         {
             mousePositionUI = hud.ScreenToWorldPoint(screen);
         }
-        if (Master.UIMenu?.camera is { } menu && menu.Alive())
+        if (Master.MenuScreen?.ViewCamera is { } menu && menu.Alive())
         {
             mousePositionUI = menu.ScreenToWorldPoint(screen);
         }

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Xml.Serialization;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>The enemy table as it sits in "Data/Characters/EnemyData".</summary>
 [XmlRoot("EnemyDataCollection")]

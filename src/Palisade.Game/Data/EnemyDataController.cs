@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>
 /// The enemy kinds: their table, their growth with the level being played, and which of them the player has

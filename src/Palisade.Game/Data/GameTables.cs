@@ -4,8 +4,9 @@ using System.Xml;
 using System.Xml.Linq;
 using System.Xml.Serialization;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>A parsed table, or null when it could not be read, with everything found wrong on the way.</summary>
 public sealed record TableRead<T>(T? Table, IReadOnlyList<TableProblem> Problems) where T : class;

@@ -1,6 +1,6 @@
 using System.Xml.Serialization;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>The level table as it sits in "Data/Levels/LevelData": normal levels, then hard ones.</summary>
 [XmlRoot("LevelDataCollection")]

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>One wave of a level as the balance estimate sees it.</summary>
 public sealed record WaveBalance(

@@ -1,6 +1,6 @@
 using System.Xml.Serialization;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>The product table as stored: root "ProductsCollection", list "Products", one "Product" per shop tile.</summary>
 [XmlRoot("ProductsCollection")]

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>The shop's product list, read once from its table; one persistent instance serves every scene.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]

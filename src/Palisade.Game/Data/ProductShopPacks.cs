@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>One pack the shop sells: its commodity id, its price in US dollars and the gems or stars it grants.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]

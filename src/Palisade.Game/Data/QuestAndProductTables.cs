@@ -4,8 +4,9 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 using System.Xml.Serialization;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>
 /// Reading and writing of the quest and product tables. Before the serializer sees a table, every record is

@@ -1,6 +1,6 @@
 using System.Xml.Serialization;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>The quest table as stored: root "QuestDataCollection", list "Quests", one "Quest" per quest.</summary>
 [XmlRoot("QuestDataCollection")]

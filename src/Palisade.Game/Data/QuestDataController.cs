@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>
 /// Achievement-style quests. The table gives each quest's step-0 requirement and reward; the settings store keeps

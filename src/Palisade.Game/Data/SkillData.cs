@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Xml.Serialization;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>The skill table as it sits in "Data/Skills/SkillData".</summary>
 [XmlRoot("SkillDataCollection")]

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>
 /// The three battle skills: their table, the player's upgrade level per skill, the effective values at that

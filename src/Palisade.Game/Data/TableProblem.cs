@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>One problem found in a data table: which file, which record, which field, and what is wrong.</summary>
 public sealed record TableProblem(string File, string Record, string Field, string Message)

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Xml.Serialization;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>The unit table as it sits in "Data/Characters/UnitData".</summary>
 [XmlRoot("UnitDataCollection")]

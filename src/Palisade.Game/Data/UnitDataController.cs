@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Data;
 
 /// <summary>
 /// The defender units outside a battle: their table, the player's permanent upgrade levels, effective stats at
@@ -332,8 +333,7 @@ internal static class UnlockAnnouncement
     /// </summary>
     public static void Show(string dialog, string idsText, Action? actionAfterClose)
     {
-        var ui = Master.UIGameplay;
-        var shown = ui?.ShowDialog(dialog, 0.3f, [idsText], null, actionAfterClose, DialogController.ShowDialogType.FromTop, true, false, true);
+        var shown = Master.Hud?.ShowBlockingDialog(dialog, 0.3f, [idsText], actionAfterClose);
         if (shown is null)
         {
             actionAfterClose?.Invoke();

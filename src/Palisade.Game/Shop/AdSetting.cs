@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
 namespace Palisade.Game.Shop;
 

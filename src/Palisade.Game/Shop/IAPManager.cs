@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 using Palisade.Net;
 using Palisade.Payment;
 

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The battle's hover information for a mouse: what a unit or skill button offers and why it cannot be used

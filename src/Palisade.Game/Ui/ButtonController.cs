@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>A button that starts the battle scene straight away, without the door transition.</summary>
 public sealed class ButtonController : Behaviour

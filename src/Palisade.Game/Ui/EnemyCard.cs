@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>The clickable part of a library card: its button's click notice lands here.</summary>
 public class EnemyCard : Behaviour

@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// An enemy's card, name, ability and four stat bars scaled to the table's largest value of each stat.

@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The timed free reward with its countdown, and the daily share reward. Collecting the timed reward pays the
@@ -227,7 +229,7 @@ public class FreeRewardDialog : DialogController
             DebugLog.LogWarning("Free reward: no UI controller to confirm the reward");
             return;
         }
-        ui.ShowDialog(UIController.Dialog.ListDialogs.GotRewardDialog, 0.3f,
+        ui.ShowDialog(ListDialogs.GotRewardDialog, 0.3f,
             [gems.ToString(CultureInfo.InvariantCulture), stars.ToString(CultureInfo.InvariantCulture)],
             null, null, ShowDialogType.FromTop, true, false, true);
     }

@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Core;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>Confirms a reward already paid: its sound, the star effect, and the gem and star amounts [gems, stars].</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]

@@ -2,8 +2,10 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The home panel: the scrolling level map with a button per reached level, the free-reward button, the
@@ -232,7 +234,7 @@ public class HomePanelController : Behaviour
     {
         Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.GetFreeReward, -1);
         Master.PlaySoundButtonClick();
-        Master.UI?.ShowDialog(UIController.Dialog.ListDialogs.FreeRewardDialog, FreeRewardDialogTime, null, null, null,
+        Master.UI?.ShowDialog(ListDialogs.FreeRewardDialog, FreeRewardDialogTime, null, null, null,
             DialogController.ShowDialogType.FromTop, true, false, true);
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>Writing into labels that the screen's content may lack or may already have destroyed.</summary>
 internal static class LabelText

@@ -1,8 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// One level on the map: its number, its background (open or locked) and the stars won. Levels beyond the

@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The home scene's enemy library: one card per enemy of the table, the ones met shown and clickable, the
@@ -121,7 +123,7 @@ public class LibraryPanelController : Behaviour
         {
             return;
         }
-        Master.UI?.ShowDialog(UIController.Dialog.ListDialogs.EnemyInfoDialog, dialogTime, [id], null, null,
+        Master.UI?.ShowDialog(ListDialogs.EnemyInfoDialog, dialogTime, [id], null, null,
             DialogController.ShowDialogType.FromTop, true, false, true);
     }
 }

@@ -1,6 +1,6 @@
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>A sign on the scrolling map: shown only while all of it is on the screen, so no edge cuts it in half.</summary>
 public sealed class MapSign : Behaviour

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// Announces the skill the next level unlocks with its card; like the unit announcement, only the first id of

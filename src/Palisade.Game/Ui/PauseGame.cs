@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The pause dialog "PauseGame": resume, menu, replay, and the sound and music switches. It never restores the

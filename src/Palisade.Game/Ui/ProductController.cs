@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 using Palisade.Game.Shop;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>One shop tile: the pack's picture, its currency and amount, its price; a touch starts its purchase.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]

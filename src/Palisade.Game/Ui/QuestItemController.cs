@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// One quest row: picture, name, progress bar and count, star and gem reward. A completed row is coloured and
@@ -145,7 +147,7 @@ public class QuestItemController : Behaviour
         }
         quests.LoadQuestData();
         DebugLog.Log($"Quest {id}: step {questData.CurrentStep} collected, {reward.Gem} gems and {reward.Star} stars");
-        Master.UI?.ShowDialog(UIController.Dialog.ListDialogs.GotRewardDialog, rewardDialogTime,
+        Master.UI?.ShowDialog(ListDialogs.GotRewardDialog, rewardDialogTime,
             [reward.Gem.ToString(CultureInfo.InvariantCulture), reward.Star.ToString(CultureInfo.InvariantCulture)],
             null, null, DialogController.ShowDialogType.FromTop, true, false, true);
         if (PanelLookup.Find<QuestPanelController>(this, UIControllerMenu.QuestsPanel) is { } panel)

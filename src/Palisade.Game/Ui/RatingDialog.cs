@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// Invites the player to rate the game: yes remembers the answer and opens the game's store page; either answer

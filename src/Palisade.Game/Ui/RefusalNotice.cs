@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// A short line over the screen saying why a tap was refused (too few stars, a locked skill), with a low

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The settings dialog of the title and the pause: the sound and music volumes (stored beside their switches)

@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>The home scene's shop panel: one tile per product of the product table, built once per home scene.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]

@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The home scene's skills panel: the three battle skills with their cool-down, level bar, effect values and

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The door transition: two doors slide shut over the screen, the half-way action runs behind them (the next
@@ -10,8 +11,10 @@ namespace Palisade.Game;
 /// when the doors are open. Everything runs on real time, so it finishes while the game is paused.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
-public sealed class Transition : Behaviour
+public sealed class Transition : Behaviour, ISceneDoors
 {
+    Action? ISceneDoors.AfterOpening { set => tempOnComplete = value; }
+
     public const string Sound = "snd_transition";
 
     /// <summary>Replaces the half-way action when set while the doors close; cleared once run.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// Ties a tutorial step to the control it is about. The overlay has its own camera, so by itself it would stay

@@ -1,60 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
-
-/// <summary>
-/// Object layers the cameras tell apart. The tutorial overlay has its own layer and camera too. The dialog root and everything under it sit on <see cref="Dialog"/>
-/// and only the dialog camera draws them; the door transition sits on <see cref="Transition"/> with its own
-/// camera on top of everything. Scene cameras have both bits taken out of their masks when a scene's UI
-/// controller starts, so no overlay is drawn twice.
-/// </summary>
-public static class Layers
-{
-    public const int Default = 0;
-
-    /// <summary>The tutorial overlay: over the dialogs (it points into them), under the doors.</summary>
-    public const int Tutorial = 8;
-
-    public const int Dialog = 9;
-
-    public const int Transition = 10;
-
-    /// <summary>The dialog camera draws after the scene's cameras; the transition camera after the dialogs.</summary>
-    public const float DialogCameraDepth = 50;
-
-    public const float TutorialCameraDepth = 60;
-
-    public const float TransitionCameraDepth = 100;
-
-    public static int Mask(int layer) => 1 << layer;
-
-    /// <summary>The layers only their own cameras draw.</summary>
-    public static int OverlayMask => Mask(Tutorial) | Mask(Dialog) | Mask(Transition);
-
-    /// <summary>Puts an object and all its descendants on a layer; returns the object.</summary>
-    public static GameObject SetLayerRecursively(GameObject go, int layer)
-    {
-        foreach (var o in go.SelfAndDescendants())
-        {
-            o.Layer = layer;
-        }
-        return go;
-    }
-
-    /// <summary>Takes the overlay layers out of every camera that is not an overlay camera itself.</summary>
-    public static void HideOverlaysFromSceneCameras(World world)
-    {
-        foreach (var camera in world.FindComponents<Camera>(includeInactive: true))
-        {
-            if (camera.GameObject.Layer is not (Tutorial or Dialog or Transition))
-            {
-                camera.CullingMask &= ~OverlayMask;
-            }
-        }
-    }
-}
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// Base of the scene UI controllers: opens and closes dialogs from their templates with a slide and fade on
@@ -63,8 +12,13 @@ public static class Layers
 /// <see cref="OnAfterFrame"/> and <see cref="AssignObject"/>.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
-public partial class UIController : Behaviour
+public partial class UIController : Behaviour, IScreen
 {
+    Camera? ISceneView.ViewCamera => camera;
+
+    GameObject? IScreen.ShowBlockingDialog(string dialogName, float duration, string[]? agruments, Action? onCloseComplete) =>
+        ShowDialog(dialogName, duration, agruments, null, onCloseComplete, DialogController.ShowDialogType.FromTop, true, false, true);
+
     public const string UiRootName = "UI Root";
     public const string DialogFolder = "UI/Dialogs/";
     public const string TransitionTemplate = "UI/Transition";
@@ -124,7 +78,7 @@ public partial class UIController : Behaviour
     /// Keys reach the screen only while no door moves (a key then would act on a scene that is going) and no
     /// text field has the keyboard.
     /// </summary>
-    protected bool KeysOpen => !World.Ui.IsTyping && Palisade.Game.Transition.Current is null;
+    protected bool KeysOpen => !World.Ui.IsTyping && Palisade.Game.Ui.Transition.Current is null;
 
     /// <summary>Escape for the screen itself: pressed this step, keys open and no dialog up (the front dialog takes it then).</summary>
     protected bool EscapeForScreen => World.Input.GetKeyDown(Key.Escape) && KeysOpen && Dialog.listDialogShowing.Count == 0;
@@ -372,9 +326,9 @@ public partial class UIController : Behaviour
             return;
         }
         var go = GameObject.Instantiate(pf_transition, Vector3.Zero);
-        if (go.GetComponent<Palisade.Game.Transition>() is not { } doors)
+        if (go.GetComponent<Palisade.Game.Ui.Transition>() is not { } doors)
         {
-            DebugLog.LogWarning($"The transition template has no {nameof(Palisade.Game.Transition)} component; the scene changes without doors");
+            DebugLog.LogWarning($"The transition template has no {nameof(Palisade.Game.Ui.Transition)} component; the scene changes without doors");
             GameObject.Destroy(go);
             onHalfComplete?.Invoke();
             onComplete?.Invoke();
@@ -391,11 +345,9 @@ public partial class UIController : Behaviour
     {
         private sealed class State
         {
-            public Camera? camera;
             public GameObject? root;
             public GameObject? blackPanel;
             public GameObject? blockTouch;
-            public readonly List<GameObject> listDialogShowing = [];
             public readonly HashSet<GameObject> closing = [];
             public UIController? owner;
         }
@@ -403,7 +355,7 @@ public partial class UIController : Behaviour
         private static readonly WorldLocal<State> Current = new(() => new State());
 
         /// <summary>The dialog layer's camera.</summary>
-        public static Camera? camera { get => Current.Value.camera.OrNull(); set => Current.Value.camera = value; }
+        public static Camera? camera { get => DialogLayer.Camera; set => DialogLayer.Camera = value; }
 
         /// <summary>Parent of every dialog; inactive while none is open.</summary>
         public static GameObject? root { get => Alive(Current.Value.root); set => Current.Value.root = value; }
@@ -415,7 +367,7 @@ public partial class UIController : Behaviour
         public static GameObject? blockTouch { get => Alive(Current.Value.blockTouch); set => Current.Value.blockTouch = value; }
 
         /// <summary>The open dialogs, oldest first.</summary>
-        public static List<GameObject> listDialogShowing => Current.Value.listDialogShowing;
+        public static List<GameObject> listDialogShowing => DialogLayer.Showing;
 
         /// <summary>The scene controller that opened the dialogs now up.</summary>
         internal static UIController? owner { get => Current.Value.owner.OrNull(); set => Current.Value.owner = value; }
@@ -442,7 +394,7 @@ public partial class UIController : Behaviour
         internal static void DropLeftovers()
         {
             var state = Current.Value;
-            foreach (var d in state.listDialogShowing)
+            foreach (var d in listDialogShowing)
             {
                 if (d.Alive())
                 {
@@ -450,7 +402,7 @@ public partial class UIController : Behaviour
                     GameObject.Destroy(d);
                 }
             }
-            state.listDialogShowing.Clear();
+            listDialogShowing.Clear();
             state.closing.Clear();
             state.owner = null;
         }
@@ -467,7 +419,7 @@ public partial class UIController : Behaviour
         internal static void FinishClose(GameObject dialog, Action? onComplete)
         {
             var state = Current.Value;
-            var list = state.listDialogShowing;
+            var list = listDialogShowing;
             if (list.Contains(dialog))
             {
                 if (list.Count > 1)
@@ -504,7 +456,7 @@ public partial class UIController : Behaviour
                 return;
             }
             state.closing.RemoveWhere(static d => !d.Alive());
-            if (state.listDialogShowing.RemoveAll(static d => !d.Alive()) > 0 && state.listDialogShowing.Count == 0)
+            if (listDialogShowing.RemoveAll(static d => !d.Alive()) > 0 && listDialogShowing.Count == 0)
             {
                 HideRoot();
             }
@@ -515,21 +467,6 @@ public partial class UIController : Behaviour
             root?.SetActive(false);
             blockTouch?.SetActive(false);
             blackPanel?.SetActive(false);
-        }
-
-        /// <summary>The dialogs opened by their constant names.</summary>
-        public static class ListDialogs
-        {
-            public const string FillEnergyDialog = "FillEnergyDialog";
-            public const string FreeRewardDialog = "FreeRewardDialog";
-            public const string GotRewardDialog = "GotRewardDialog";
-            public const string LevelCompleteDialog = "LevelCompleteDialog";
-            public const string NewUnitUnlockDialog = "NewUnitUnlockDialog";
-            public const string NewSkillUnlockDialog = "NewSkillUnlockDialog";
-            public const string PauseGame = "PauseGame";
-            public const string RatingDialog = "RatingDialog";
-            public const string EnemyInfoDialog = "EnemyInfoDialog";
-            public const string ExitGameDialog = "ExitGameDialog";
         }
     }
 }

@@ -2,8 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The title scene's UI controller: play, the contact mail, the makers' other games, exit, and the sound and
@@ -73,7 +74,7 @@ public class UIControllerFirstMenu : UIController
     public void SetSettings() => ShowAudioCrosses(soundTexture, musicTexture);
 
     private void OpenExitDialog() =>
-        ShowDialog(Dialog.ListDialogs.ExitGameDialog, DialogTime, null, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
+        ShowDialog(ListDialogs.ExitGameDialog, DialogTime, null, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
 
     // ------------------------------------------------------------------ audio switches (shared with the home panel)
 

@@ -3,9 +3,12 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The battle scene's UI controller: the HUD (gold, dead units against the allowance, level, spawn progress),
@@ -13,8 +16,12 @@ namespace Palisade.Game;
 /// On the desktop Escape pauses (or resumes from the pause dialog) and Space switches 1X/2X.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class UIControllerGameplay : UIController
+public partial class UIControllerGameplay : UIController, IBattleHud
 {
+    UiLabel? IBattleHud.GoldLabel => totalGoldLabel;
+
+    GameObject IBattleHud.HudRoot => uiRoot.Alive() ? uiRoot! : GameObject;
+
     public enum Positions
     {
         Left = 0,
@@ -225,7 +232,7 @@ public partial class UIControllerGameplay : UIController
     public void NewEnemyButton_OnClick()
     {
         Master.PlaySoundButtonClick();
-        Master.UI?.ShowDialog(Dialog.ListDialogs.EnemyInfoDialog, dialogTime, [newEnemyID, "Gameplay"], null, null,
+        Master.UI?.ShowDialog(ListDialogs.EnemyInfoDialog, dialogTime, [newEnemyID, "Gameplay"], null, null,
             DialogController.ShowDialogType.FromTop, true, false, true);
         StopRoutine(newEnemyHide);
         newEnemy?.SetActive(false);
@@ -246,7 +253,7 @@ public partial class UIControllerGameplay : UIController
         }
         Master.PlaySoundButtonClick();
         Time.TimeScale = 0;
-        var shown = Master.UIGameplay?.ShowDialog(Dialog.ListDialogs.PauseGame, dialogTime, null, null, null,
+        var shown = Master.UIGameplay?.ShowDialog(ListDialogs.PauseGame, dialogTime, null, null, null,
             DialogController.ShowDialogType.FromTop, true, false, true);
         if (shown is null)
         {

@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The home scene's UI controller: the top bar and the six full-screen panels, switched behind the doors.
@@ -171,7 +173,7 @@ public partial class UIControllerMenu : UIController
     public void FillFullEnergyButton_OnClick()
     {
         Master.PlaySoundButtonClick();
-        ShowDialog(Dialog.ListDialogs.FillEnergyDialog, DialogTime, null, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
+        ShowDialog(ListDialogs.FillEnergyDialog, DialogTime, null, null, null, DialogController.ShowDialogType.FromTop, true, false, true);
     }
 
     public void GoToFirstMenu() => SceneFlow.GoTo(SceneFlow.FirstMenu);

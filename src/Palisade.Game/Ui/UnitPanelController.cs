@@ -1,9 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
-using static Palisade.Game.LabelText;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
+using static Palisade.Game.Ui.LabelText;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>
 /// The home scene's units panel: a grid of every unit (locked ones marked with the level that frees them), a

@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>A unit of the units panel's grid: the tap goes to the panel, which decides whether it selects.</summary>
 public class UnitSelectButtonController : Behaviour

@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>A skill row's upgrade button on the skills panel.</summary>
 public class UpgradeSkillButton : Behaviour

@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Ui;
 
 /// <summary>A stat row's upgrade button on the units panel.</summary>
 public class UpgradeUnitButton : Behaviour

@@ -1,5 +1,5 @@
 using System.Text;
-using Palisade.Engine;
+using Palisade.Game.Data;
 
 namespace Palisade.Game.Tests;
 

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Palisade.ArtGen.Characters;
 
 /// <summary>Every defender and zombie: state frames, icons, cards and the extra effect frames named under Characters.</summary>

@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The arrow: its own speed comes on top of the flight speed; it breaks on the enemy it hits.</summary>
 public class Bullet01 : BulletController

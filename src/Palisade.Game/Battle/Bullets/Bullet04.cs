@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The sling shot that breaks into pieces: each direct child is a projectile of its own that hits as hard as the shot.</summary>
 public class Bullet04 : BulletController

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The "critical" mark over an enemy hit by a critical shot: it pops up, rises, fades and goes.</summary>
 public class CriticalMarker : Behaviour

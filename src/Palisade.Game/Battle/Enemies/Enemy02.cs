@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>A plain zombie: it differs from the others of its kind only in its numbers and its look.</summary>
 public class Enemy02 : EnemyController;

@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>Immune to freezing: a freeze only shows its immunity marker for a moment, and it keeps walking.</summary>
 public class Enemy03 : EnemyController

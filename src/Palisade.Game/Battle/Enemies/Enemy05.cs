@@ -1,7 +1,8 @@
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// The rock thrower: it stops far from its target and throws a volley; the volley's contact box slides along

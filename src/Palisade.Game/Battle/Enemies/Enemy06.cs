@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// The suicide bomber: its one attack is a slow wind-up that ends in an explosion; the weapon (the blast) is

@@ -1,6 +1,7 @@
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// Explodes after death: once its death clip has played a fuse ticks, then its child "Explosion" (a blast that

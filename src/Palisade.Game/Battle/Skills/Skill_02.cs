@@ -2,8 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Content;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The freeze: every enemy within its radius of the drop point stands frozen for the freeze time.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]

@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>
 /// The air strike's target marker: a band as wide as the skill's range, aimed by finger. On release it sends

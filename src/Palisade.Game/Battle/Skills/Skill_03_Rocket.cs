@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
+using Palisade.Game.Core;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>One rocket of the air strike: falls from the top to its end point, then explodes on what it touches.</summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]

@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The archer: two arrows per shot, each with half the record's damage.</summary>
 public class Unit01 : UnitController

@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The shield bearer: a short sword blow that never needs ammunition.</summary>
 public class Unit02 : UnitController

@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The javelin thrower: one javelin; after the upgrade a piercing throw that lasts a moment.</summary>
 public class Unit03 : UnitController

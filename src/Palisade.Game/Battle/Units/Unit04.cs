@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The slinger: one volley of stones that scatters and is gone after a few seconds.</summary>
 public class Unit04 : UnitController

@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The captain: the crossbow bolt leaves before the shot's pose, the count follows it.</summary>
 public class Unit05 : UnitController

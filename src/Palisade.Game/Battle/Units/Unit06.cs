@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The spearman: a thrust without a pose of its own; after the upgrade a second thrust follows.</summary>
 public class Unit06 : UnitController

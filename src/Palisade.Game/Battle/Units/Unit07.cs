@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The engineer: the bolt thrower looses its bolt a moment into the shot.</summary>
 public class Unit07 : UnitController

@@ -1,4 +1,4 @@
-namespace Palisade.Game;
+namespace Palisade.Game.Battle;
 
 /// <summary>The king: a sword stroke without a pose of its own; after the upgrade a second stroke follows.</summary>
 public class Unit08 : UnitController

@@ -1,32 +1,8 @@
 using Palisade.Engine;
-using Palisade.Net;
+using Palisade.Game.Core;
+using Palisade.Game.Data;
 
-namespace Palisade.Game;
-
-/// <summary>What the command line asks of the first scene, and the deployment's settings.</summary>
-public sealed record LaunchOptions(string Scene = SceneFlow.FirstMenu, int? Level = null, bool Hard = false)
-{
-    public GameLinks Links { get; init; } = new();
-
-    /// <summary>The service address, keys and switches of the payment configuration (checked by the host at start).</summary>
-    public PaymentSettings Payment { get; init; } = new();
-
-    /// <summary>The payment centre is the local sandbox: the shop and the deposit dialog say that no money moves.</summary>
-    public bool PaymentSandbox { get; init; }
-}
-
-/// <summary>
-/// The operator's links: the game's store pages, the makers' developer pages ("more games") and the support
-/// mailbox. Empty means not configured; the button that needs it logs that and does nothing.
-/// </summary>
-public sealed record GameLinks
-{
-    public string StoreGooglePlay { get; init; } = "";
-    public string StoreAppStore { get; init; } = "";
-    public string DeveloperGooglePlay { get; init; } = "";
-    public string DeveloperAppStore { get; init; } = "";
-    public string SupportEmail { get; init; } = "";
-}
+namespace Palisade.Game.Content;
 
 /// <summary>
 /// Makes the persistent objects (master, audio, effects, persistent tables...) before the first scene, whichever
@@ -39,10 +15,8 @@ public static class GameBootstrap
         "Payment/FunctionDefine", "Payment/HttpManager", "Payment/PayCenterManager", "Payment/WaittingUI", "Payment/EventSystem",
         "Payment/DepositInfoUI", "Payment/CreditCardUI", "Payment/WebViewCanvas", "Shop/IAPManager", "Shop/AdSetting", "Payment/PendingOrderWatcher"];
 
-    private static readonly WorldLocal<LaunchHolder> Launch = new(() => new LaunchHolder());
-
     /// <summary>The options this world was started with.</summary>
-    public static LaunchOptions Options => Launch.Value.Options;
+    public static LaunchOptions Options => Launch.Options;
 
     /// <summary>
     /// Checks the data tables, creates the persistent objects and loads the first scene; false (with the reason
@@ -51,7 +25,7 @@ public static class GameBootstrap
     public static bool Start(World world, LaunchOptions options)
     {
         world.MakeCurrent();
-        Launch.Value.Options = options;
+        Launch.Options = options;
         if (!world.Assets.SceneNames.Contains(options.Scene))
         {
             world.Log.Error($"Scene '{options.Scene}' does not exist; scenes: {string.Join(", ", world.Assets.SceneNames.Order())}");
@@ -87,10 +61,5 @@ public static class GameBootstrap
             roots.Add(template.Build());
         }
         world.SpawnAll(roots);
-    }
-
-    private sealed class LaunchHolder
-    {
-        public LaunchOptions Options = new();
     }
 }

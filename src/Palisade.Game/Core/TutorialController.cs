@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
 
-namespace Palisade.Game;
+namespace Palisade.Game.Core;
 
 /// <summary>
 /// The one-time guided overlays. One tutorial runs at a time; its steps are the children of its object under

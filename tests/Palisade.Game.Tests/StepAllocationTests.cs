@@ -1,4 +1,6 @@
 using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
 
 namespace Palisade.Game.Tests;
 

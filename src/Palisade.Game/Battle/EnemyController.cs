@@ -275,22 +275,27 @@ public class EnemyController : Behaviour
         SetAnimatorSpeed(1);
         SetActionStatus("Attack");
         SetTimeToAttack();
-        PlayAnimation("Attack", () =>
+        PlayAnimation("Attack", attackDone ??= () =>
         {
             status.IsAttacking = false;
             Idle();
         });
         // The blow: the weapon touches what stands in front for a moment. A dead or frozen enemy does not strike.
-        Master.WaitAndDo(0.3f, () =>
+        Master.WaitAndDo(0.3f, strike ??= _ =>
         {
             if (stopAllAction || status.IsFreezing)
             {
                 return;
             }
             weapon?.SetActive(true);
-            Master.WaitAndDo(0.2f, () => weapon?.SetActive(false), this);
-        }, this);
+            Master.WaitAndDo(0.2f, sheathe ??= _ => weapon?.SetActive(false), 0, this);
+        }, 0, this);
     }
+
+    // Made once: an attack is too frequent to make delegates for.
+    private System.Action? attackDone;
+    private System.Action<float>? strike;
+    private System.Action<float>? sheathe;
 
     public virtual void Idle()
     {

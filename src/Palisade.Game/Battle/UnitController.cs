@@ -109,6 +109,11 @@ public class UnitController : Behaviour
 
     // Each clip play and each freeze gets a number; a watcher or a thaw of an older one does nothing.
     private ClipPlayer? clips;
+
+    // Made once: a shot is too frequent to make delegates for.
+    private System.Action? backToIdle;
+    private System.Action<float>? createBulletLater;
+    private Template? upgradedBullet;
     private FreezeSpell? freezing;
     private bool prepared;
     private AudioSource? upgradeSound;
@@ -380,12 +385,12 @@ public class UnitController : Behaviour
     protected void PlayShootAnimation()
     {
         SetStatus("Shoot");
-        PlayAnimation("Shoot", Idle);
+        PlayAnimation("Shoot", backToIdle ??= Idle);
     }
 
     /// <summary>A projectile <paramref name="delay"/> seconds into the shot; a unit dead by then fires nothing.</summary>
     protected void CreateBulletLater(float delay, float timeToDestroy) =>
-        Master.WaitAndDo(delay, () => CreateBullet(timeToDestroy), this);
+        Master.WaitAndDo(delay, createBulletLater ??= lifetime => CreateBullet(lifetime), timeToDestroy, this);
 
     /// <summary>
     /// Creates one projectile at the spawn point of the current look, with the unit's damage and a critical
@@ -405,7 +410,7 @@ public class UnitController : Behaviour
         }
         PlayShootSound();
         var template = pf_bullet;
-        if (status.IsUpgraded && Master.GetTemplateByPath(bulletTemplatePrefix + unitID + "_Upgrade") is { } upgraded)
+        if (status.IsUpgraded && (upgradedBullet ??= Master.GetTemplateByPath(bulletTemplatePrefix + unitID + "_Upgrade")) is { } upgraded)
         {
             template = upgraded;
         }

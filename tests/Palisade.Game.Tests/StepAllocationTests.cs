@@ -9,6 +9,7 @@ namespace Palisade.Game.Tests;
 /// repeating check, animation and re-skin running) makes no garbage: the step allocates nothing but the HUD's
 /// new gold text when the trickle adds a coin.
 /// </summary>
+[Collection(nameof(MeasuredAlone))]
 public class StepAllocationTests
 {
     [Fact]
@@ -86,3 +87,11 @@ public class StepAllocationTests
         Assert.InRange(quietest.Bytes, 0, quietest.GoldTexts * 64);
     }
 }
+
+/// <summary>
+/// Tests that measure the process (bytes allocated on the test's thread) run after the others, one at a time: with
+/// other worlds stepping on other threads beside it, the full-fire battle counted 1,640 B a window that it never
+/// allocates alone or in a serial run of the whole suite.
+/// </summary>
+[CollectionDefinition(nameof(MeasuredAlone), DisableParallelization = true)]
+public sealed class MeasuredAlone;

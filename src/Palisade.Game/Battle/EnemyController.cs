@@ -12,7 +12,7 @@ namespace Palisade.Game.Battle;
 /// frozen, drops coins when it dies and loses the battle when it reaches the left edge. The variants
 /// Enemy01 … Enemy09 adapt single steps.
 /// </summary>
-public class EnemyController : Behaviour
+public class EnemyController : HookedBehaviour
 {
     /// <summary>Per-enemy values that change during the battle.</summary>
     public class Status
@@ -96,7 +96,7 @@ public class EnemyController : Behaviour
 
     // ------------------------------------------------------------------ life cycle
 
-    protected override void Awake()
+    protected sealed override void Awake()
     {
         if (Master.GetTemplateByPath(generalTemplatePath) is { } accessory)
         {
@@ -118,7 +118,7 @@ public class EnemyController : Behaviour
         OnCreated();
     }
 
-    protected override void Start()
+    protected sealed override void Start()
     {
         data = Master.EnemyData?.GetEnemyDataWithUpgradeByID(enemyID);
         if (data is null)
@@ -140,7 +140,7 @@ public class EnemyController : Behaviour
         OnStarted();
     }
 
-    protected override void Update()
+    protected sealed override void Update()
     {
         if (data is not null && action.Walk && !status.IsFreezing && !status.IsAttacking)
         {
@@ -160,7 +160,7 @@ public class EnemyController : Behaviour
         OnFrame();
     }
 
-    protected override void LateUpdate()
+    protected sealed override void LateUpdate()
     {
         if (isAutoSetSprite)
         {
@@ -172,16 +172,6 @@ public class EnemyController : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other) => CheckEscape(other.GameObject);
 
     protected override void OnCollisionEnter2D(Collision2D collision) => CheckEscape(collision.GameObject);
-
-    // ------------------------------------------------------------------ hooks
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
-
-    protected virtual void OnAfterFrame() { }
 
     // ------------------------------------------------------------------ walking and attacking
 

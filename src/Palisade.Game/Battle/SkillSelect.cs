@@ -13,7 +13,7 @@ namespace Palisade.Game.Battle;
 /// next click; a click on the button again, the right button or Escape puts it back unused.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public class SkillSelect : Behaviour, ISkillSelectButton
+public class SkillSelect : HandButton, ISkillSelectButton
 {
     public const string lockedSprite = "Textures/Skills/skill_locked";
     public const string mineSkillID = "01";
@@ -23,15 +23,10 @@ public class SkillSelect : Behaviour, ISkillSelectButton
     public UiSprite? icon;
     public UiTexture? countdown;
     public bool isCountingdown;
-    public bool isSelected;
     public bool isCanSelect;
     public bool isLock;
     public Template? pf_skill;
     public GameObject? skill;
-
-    /// <summary>The skill was taken by a click or a key and follows the pointer without a press.</summary>
-    public bool isClickSelected;
-    public GameObject? selectedFrame;
     public UiLabel? keyLabel;
 
     private bool handlersRegistered;
@@ -114,9 +109,8 @@ public class SkillSelect : Behaviour, ISkillSelectButton
         {
             return;
         }
-        if (!skill.Alive() || DialogLayer.Showing.Count > 0 || Master.isLevelComplete)
+        if (PutBackIfInterrupted())
         {
-            Cancel();
             return;
         }
         if (skillData?.SkillID == mineSkillID)
@@ -126,38 +120,11 @@ public class SkillSelect : Behaviour, ISkillSelectButton
         SkillComponent()?.OnChoosingPosition();
     }
 
-    /// <summary>The button's key: the same as a click on it; pressed again while the skill is held, it puts it back.</summary>
-    public bool SelectByKey()
-    {
-        if (isClickSelected)
-        {
-            Cancel();
-            return true;
-        }
-        if (isSelected || !TakeSkill())
-        {
-            return false;
-        }
-        isClickSelected = true;
-        selectedFrame?.SetActive(true);
-        return true;
-    }
+    protected override GameObject? Held { get => skill; set => skill = value; }
 
-    /// <summary>Puts the held skill back unused: no cool-down.</summary>
-    public void Cancel()
+    /// <summary>A skill put back unused has no cool-down; the mine's markers hide.</summary>
+    protected override void OnPutBack()
     {
-        if (!isSelected && !isClickSelected)
-        {
-            return;
-        }
-        if (skill.Alive())
-        {
-            GameObject.Destroy(skill);
-        }
-        skill = null;
-        isSelected = false;
-        isClickSelected = false;
-        selectedFrame?.SetActive(false);
         if (skillData?.SkillID == mineSkillID)
         {
             Master.Lane?.HideUnitPosition();
@@ -165,9 +132,9 @@ public class SkillSelect : Behaviour, ISkillSelectButton
     }
 
     /// <summary>The touch input's notice: a new touch began on this button.</summary>
-    public void OnTouchIn() => TakeSkill();
+    public void OnTouchIn() => Take();
 
-    private bool TakeSkill()
+    protected override bool Take()
     {
         if (!isCanSelect || isCountingdown || isLock || isSelected || !Master.isGameStart || skillData is null)
         {
@@ -221,14 +188,11 @@ public class SkillSelect : Behaviour, ISkillSelectButton
             else
             {
                 // A click on the button, not a drag: the skill waits for the click that places it.
-                isClickSelected = true;
-                selectedFrame?.SetActive(true);
+                KeepInHand();
             }
             return;
         }
-        isSelected = false;
-        isClickSelected = false;
-        selectedFrame?.SetActive(false);
+        EmptyHand();
         if (SkillComponent() is { } component && component.Set())
         {
             StartCountdown();

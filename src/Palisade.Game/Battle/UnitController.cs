@@ -13,7 +13,7 @@ namespace Palisade.Game.Battle;
 /// paying gold, takes damage from enemy weapons, can be frozen, and dies. Unit01 … Unit08 adapt the shot.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public class UnitController : Behaviour
+public class UnitController : HookedBehaviour
 {
     /// <summary>Per-unit values that change during the battle.</summary>
     public class Status
@@ -129,7 +129,7 @@ public class UnitController : Behaviour
 
     // ------------------------------------------------------------------ life cycle
 
-    protected override void Awake()
+    protected sealed override void Awake()
     {
         spriteRenderer = Master.GetChildByName(GameObject, "Sprite")?.GetComponent<SpriteRenderer>();
         animator = GetComponent<Animator>();
@@ -161,7 +161,7 @@ public class UnitController : Behaviour
         OnCreated();
     }
 
-    protected override void Start()
+    protected sealed override void Start()
     {
         Prepare();
         Master.Touch?.AddTouchEvent(TouchController.TouchType.TouchUp, OnTouchUp);
@@ -192,7 +192,7 @@ public class UnitController : Behaviour
         OnStarted();
     }
 
-    protected override void Update()
+    protected sealed override void Update()
     {
         doUpgrade();
         if (status.IsFreezing && !action.Dead && animator is not null)
@@ -202,7 +202,7 @@ public class UnitController : Behaviour
         OnFrame();
     }
 
-    protected override void LateUpdate()
+    protected sealed override void LateUpdate()
     {
         SetSprite();
         OnAfterFrame();
@@ -245,16 +245,6 @@ public class UnitController : Behaviour
             priceUpgrade.Text = UpgradePrice.ToString(CultureInfo.InvariantCulture);
         }
     }
-
-    // ------------------------------------------------------------------ hooks
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
-
-    protected virtual void OnAfterFrame() { }
 
     // ------------------------------------------------------------------ shooting
 

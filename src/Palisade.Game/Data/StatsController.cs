@@ -49,11 +49,7 @@ public class StatsController : Behaviour
         get => _gem;
         set
         {
-            if (value > _gem)
-            {
-                ReportQuest("08", (long)value - _gem);
-            }
-            _gem = value;
+            _gem = Earned(_gem, value, "08");
             SaveData();
         }
     }
@@ -63,13 +59,19 @@ public class StatsController : Behaviour
         get => _star;
         set
         {
-            if (value > _star)
-            {
-                ReportQuest("09", (long)value - _star);
-            }
-            _star = value;
+            _star = Earned(_star, value, "09");
             SaveData();
         }
+    }
+
+    /// <summary>What a currency gained counts towards its quest (before the new amount is kept); returns the new amount.</summary>
+    private static int Earned(int had, int value, string questID)
+    {
+        if (value > had)
+        {
+            ReportQuest(questID, (long)value - had);
+        }
+        return value;
     }
 
     public int MaxEnergy

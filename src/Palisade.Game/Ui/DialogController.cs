@@ -11,7 +11,7 @@ namespace Palisade.Game.Ui;
 /// <see cref="OnStarted"/>, <see cref="OnFrame"/> and <see cref="OnShowComplete"/>.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
-public class DialogController : Behaviour
+public class DialogController : HookedBehaviour
 {
     /// <summary>Where a dialog slides in from; each value is the index of its anchor.</summary>
     public enum ShowDialogType
@@ -76,17 +76,13 @@ public class DialogController : Behaviour
 
     protected sealed override void Update() => OnFrame();
 
+    protected sealed override void LateUpdate() => OnAfterFrame();
+
     protected override void OnDestroy()
     {
         StopAllRoutines();
         CancelInvoke();
     }
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
 
     protected virtual void AssignObjects() { }
 

@@ -218,35 +218,16 @@ public class SkillPanelController : Behaviour
             return false;
         }
         var price = skills.GetGemRequireUpgrade(id);
-        string? refusal = null;
-        string? notice = null;
-        if (record.UnlockAtLevel > LevelDataController.LastLevelNow() + 1)
+        var refused = new PurchaseRefusal("Skill panel")
+            .When(record.UnlockAtLevel > LevelDataController.LastLevelNow() + 1, $"skill '{id}' is locked until level {record.UnlockAtLevel}",
+                string.Create(CultureInfo.InvariantCulture, $"This skill opens at level {record.UnlockAtLevel}"))
+            .When(level >= maxSkillLevel, $"skill '{id}' is already at level {level}", "This skill is at its top level")
+            .When(price != entry.shownPrice, $"the price of skill '{id}' is {price} gems, the panel showed {entry.shownPrice}")
+            .When(stats.Gem < price, $"{stats.Gem} gems do not cover the price of {price} for skill '{id}'",
+                string.Create(CultureInfo.InvariantCulture, $"Not enough gems: {price} needed, you have {stats.Gem}"))
+            .Refused(SetInfo);
+        if (refused)
         {
-            refusal = $"skill '{id}' is locked until level {record.UnlockAtLevel}";
-            notice = string.Create(CultureInfo.InvariantCulture, $"This skill opens at level {record.UnlockAtLevel}");
-        }
-        else if (level >= maxSkillLevel)
-        {
-            refusal = $"skill '{id}' is already at level {level}";
-            notice = "This skill is at its top level";
-        }
-        else if (price != entry.shownPrice)
-        {
-            refusal = $"the price of skill '{id}' is {price} gems, the panel showed {entry.shownPrice}";
-        }
-        else if (stats.Gem < price)
-        {
-            refusal = $"{stats.Gem} gems do not cover the price of {price} for skill '{id}'";
-            notice = string.Create(CultureInfo.InvariantCulture, $"Not enough gems: {price} needed, you have {stats.Gem}");
-        }
-        if (refusal is not null)
-        {
-            DebugLog.LogWarning("Skill panel: " + refusal + "; nothing bought");
-            if (notice is not null)
-            {
-                RefusalNotice.Show(notice);
-            }
-            SetInfo();
             return false;
         }
         skills.doUpgradeSkill(id);

@@ -12,7 +12,7 @@ namespace Palisade.Game.Ui;
 /// <see cref="OnAfterFrame"/> and <see cref="AssignObject"/>.
 /// </summary>
 [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
-public partial class UIController : Behaviour, IScreen
+public partial class UIController : HookedBehaviour, IScreen
 {
     Camera? ISceneView.ViewCamera => camera;
 
@@ -101,14 +101,6 @@ public partial class UIController : Behaviour, IScreen
         StopAllRoutines();
         CancelInvoke();
     }
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
-
-    protected virtual void OnAfterFrame() { }
 
     protected virtual void AssignObject() { }
 

@@ -443,30 +443,14 @@ public class UnitPanelController : Behaviour
         }
         var level = units.GetCurrentUpgradedStats(unitSelectedID, stat);
         var price = units.GetStarRequireUpgrade(unitSelectedID, stat);
-        string? refusal = null;
-        string? notice = null;
-        if (level >= UnitDataController.maxUpgradeLevel)
+        var refused = new PurchaseRefusal("Unit panel")
+            .When(level >= UnitDataController.maxUpgradeLevel, $"{stat} of unit '{unitSelectedID}' is already at level {level}", StatWords(stat) + " is at its top level")
+            .When(price != row.shownPrice, $"the {stat} price is {price} stars, the panel showed {row.shownPrice}")
+            .When(stats.Star < price, $"{stats.Star} stars do not cover the {stat} price of {price}",
+                string.Create(CultureInfo.InvariantCulture, $"Not enough stars: {price} needed, you have {stats.Star}"))
+            .Refused(SetStatsAndUpgradeInfo);
+        if (refused)
         {
-            refusal = $"{stat} of unit '{unitSelectedID}' is already at level {level}";
-            notice = StatWords(stat) + " is at its top level";
-        }
-        else if (price != row.shownPrice)
-        {
-            refusal = $"the {stat} price is {price} stars, the panel showed {row.shownPrice}";
-        }
-        else if (stats.Star < price)
-        {
-            refusal = $"{stats.Star} stars do not cover the {stat} price of {price}";
-            notice = string.Create(CultureInfo.InvariantCulture, $"Not enough stars: {price} needed, you have {stats.Star}");
-        }
-        if (refusal is not null)
-        {
-            DebugLog.LogWarning("Unit panel: " + refusal + "; nothing bought");
-            if (notice is not null)
-            {
-                RefusalNotice.Show(notice);
-            }
-            SetStatsAndUpgradeInfo();
             return false;
         }
         Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.UpgradeStatsOfUnit);

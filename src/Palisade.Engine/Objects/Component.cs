@@ -117,7 +117,7 @@ public abstract class Component
         }
     }
 
-    /// <summary>Stops every routine of this component; invoked calls (see <see cref="Invoke"/>) are kept.</summary>
+    /// <summary>Stops every routine of this component; invoked calls (see <see cref="Invoke(Action, float)"/>) are kept.</summary>
     public void StopAllRoutines()
     {
         foreach (var r in routines.ToArray())

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -12,7 +11,6 @@ namespace Palisade.Game.Battle;
 /// (Bullet01, Bullet03Upgrade, Bullet04, Bullet06, Bullet07) hook in through <see cref="OnStarted"/>,
 /// <see cref="OnFrame"/> and <see cref="CollisionController"/>.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class BulletController : Behaviour
 {
     public enum Movement

@@ -255,31 +255,42 @@ public class EnemyController : HookedBehaviour
         }
     }
 
-    public virtual void Attack()
+    public void Attack()
     {
         if (stopAllAction || !status.IsCanAttack)
         {
             return;
         }
         status.IsAttacking = true;
-        SetAnimatorSpeed(1);
+        SetAnimatorSpeed(AttackClipSpeed);
         SetActionStatus("Attack");
         SetTimeToAttack();
-        PlayAnimation("Attack", () =>
+        PlayAnimation("Attack", OnAttackClipEnd);
+        OnAttackClipStarted();
+    }
+
+    /// <summary>How fast the attack clip plays.</summary>
+    protected virtual float AttackClipSpeed => 1;
+
+    /// <summary>The attack clip has begun: the blow comes 0.3 s into it.</summary>
+    protected virtual void OnAttackClipStarted() => Master.WaitAndDo(0.3f, Strike, this);
+
+    /// <summary>The blow: the weapon touches what stands in front for a moment. A dead or frozen enemy does not strike.</summary>
+    protected virtual void Strike()
+    {
+        if (stopAllAction || status.IsFreezing)
         {
-            status.IsAttacking = false;
-            Idle();
-        });
-        // The blow: the weapon touches what stands in front for a moment. A dead or frozen enemy does not strike.
-        Master.WaitAndDo(0.3f, () =>
-        {
-            if (stopAllAction || status.IsFreezing)
-            {
-                return;
-            }
-            weapon?.SetActive(true);
-            Master.WaitAndDo(0.2f, () => weapon?.SetActive(false), this);
-        }, this);
+            return;
+        }
+        weapon?.SetActive(true);
+        Master.WaitAndDo(0.2f, () => weapon?.SetActive(false), this);
+    }
+
+    /// <summary>The attack clip has played: the attack is over.</summary>
+    protected virtual void OnAttackClipEnd()
+    {
+        status.IsAttacking = false;
+        Idle();
     }
 
     public virtual void Idle()

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,7 +9,6 @@ namespace Palisade.Game.Battle;
 /// Base of the battle skills' objects. Each skill template is a root with one child carrying the skill; the
 /// skill moves, places and finally destroys that root. The base runs the lifecycle and hands contacts on.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class SkillController : HookedBehaviour
 {
     public const string enemyTag = "Enemy";

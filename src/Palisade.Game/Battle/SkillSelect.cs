@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -12,7 +11,6 @@ namespace Palisade.Game.Battle;
 /// A click on the button (or its key) takes the skill without a press: it follows the pointer and acts at the
 /// next click; a click on the button again, the right button or Escape puts it back unused.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class SkillSelect : HandButton, ISkillSelectButton
 {
     public const string lockedSprite = "Textures/Skills/skill_locked";

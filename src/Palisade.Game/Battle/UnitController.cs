@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
@@ -12,7 +11,6 @@ namespace Palisade.Game.Battle;
 /// speed, runs out of ammunition and reloads when tapped, can be upgraded once by holding a finger on it and
 /// paying gold, takes damage from enemy weapons, can be frozen, and dies. Unit01 … Unit08 adapt the shot.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class UnitController : HookedBehaviour
 {
     /// <summary>Per-unit values that change during the battle.</summary>

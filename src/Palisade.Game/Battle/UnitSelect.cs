@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -13,7 +12,6 @@ namespace Palisade.Game.Battle;
 /// button's key): it then follows the pointer until a click on a free position places it; a second click
 /// anywhere else, the right button or Escape puts it back.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class UnitSelect : HandButton, IUnitSelectButton
 {
     public const string positionTag = "UnitPosition";

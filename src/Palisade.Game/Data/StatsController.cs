@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Data;
 /// gains and spending to the quests and commits the settings store at once. Energy refills one point per period
 /// of real time, also while the game is away: the pause stores the clock, the start and each resume catch up.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class StatsController : Behaviour
 {
     public const int firstGemPerEnergy = 10;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -7,10 +6,9 @@ namespace Palisade.Game.Ui;
 /// <summary>
 /// Base of every dialog, on the root object of its template. The scene UI controller creates it, hands it its
 /// arguments through <see cref="OnOpen"/> and animates it; the dialog closes itself with <see cref="Close"/>.
-/// Subclasses hook in through <see cref="AssignObjects"/>, <see cref="OnCreated"/>, <see cref="ShowBannerAd"/>,
-/// <see cref="OnStarted"/>, <see cref="OnFrame"/> and <see cref="OnShowComplete"/>.
+/// Subclasses hook in through <see cref="AssignObjects"/>, <see cref="HookedBehaviour.OnCreated"/>, <see cref="ShowBannerAd"/>,
+/// <see cref="HookedBehaviour.OnStarted"/>, <see cref="HookedBehaviour.OnFrame"/> and <see cref="OnShowComplete"/>.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
 public class DialogController : HookedBehaviour
 {
     /// <summary>Where a dialog slides in from; each value is the index of its anchor.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Ui;
 /// The home scene's skills panel: the three battle skills with their cool-down, level bar, effect values and
 /// the gem price of the next level. A skill the player's progress has not reached shows the level that frees it.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class SkillPanelController : Behaviour
 {
     /// <summary>Levels a skill can have; one can be bought while the skill is below it.</summary>
@@ -20,7 +18,6 @@ public class SkillPanelController : Behaviour
     public const string lockedIconPath = "Textures/Skills/skill_locked";
 
     /// <summary>One skill's row.</summary>
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_Assign
     {
         public GameObject? skillPanel;
@@ -40,20 +37,17 @@ public class SkillPanelController : Behaviour
         public bool isUnlock;
     }
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_01_Assign
     {
         public UiLabel? damageLabel;
     }
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_02_Assign
     {
         public UiLabel? freezeTimeLabel;
         public UiLabel? raridusLabel;
     }
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_03_Assign
     {
         public UiLabel? damageLabel;

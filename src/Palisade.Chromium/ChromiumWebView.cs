@@ -147,6 +147,8 @@ public sealed class ChromiumWebView : IWebView
                 UserDataDir = profileDir,
                 Pipe = true,
                 Args = [.. args],
+                // No "controlled by automated test software" bar over a player's checkout page.
+                IgnoredDefaultArgs = ["--enable-automation"],
                 DefaultViewport = null,
                 Timeout = 30000,
             }).ConfigureAwait(false);

@@ -75,6 +75,7 @@ public static class CommandLine
                                FRAME down|up|move X Y   X, Y in design pixels, origin top-left
                                FRAME key NAME           Escape, Space, Enter, Backspace, Delete,
                                                         Left, Right, Home, End, Tab, F12
+                               FRAME text CHARACTERS    typed into the focused field (no spaces)
                              '#' starts a comment
           --help             print this and exit
 

@@ -10,19 +10,20 @@ public enum ScriptAction
     Up,
     Move,
     Key,
+    Text,
 }
 
 /// <summary>
 /// One scripted action. <see cref="Position"/> is in design pixels with the origin top-left, as the
 /// script and the screenshot have it; the host flips it for the engine.
 /// </summary>
-public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Vector2 Position, Key Key, int Line);
+public readonly record struct ScriptEvent(int Frame, ScriptAction Action, Vector2 Position, Key Key, int Line, string Text = "");
 
 /// <summary>A malformed script line, with the file and line it came from.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
-/// Parses "FRAME down|up|move X Y" and "FRAME key NAME" lines; '#' starts a comment. Events stay in
+/// Parses "FRAME down|up|move X Y", "FRAME key NAME" and "FRAME text CHARACTERS" lines; '#' starts a comment. Events stay in
 /// frame order, and in file order within a frame, so a down and an up on one frame are both seen.
 /// </summary>
 public sealed class InputScript
@@ -73,7 +74,7 @@ public sealed class InputScript
 
     private static ScriptEvent ParseLine(string[] parts, string source, int line)
     {
-        InputScriptException Bad(string why) => new($"{source}:{line}: {why} (expected 'FRAME down|up|move X Y' or 'FRAME key NAME')");
+        InputScriptException Bad(string why) => new($"{source}:{line}: {why} (expected 'FRAME down|up|move X Y', 'FRAME key NAME' or 'FRAME text CHARACTERS')");
 
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
         {
@@ -95,6 +96,15 @@ public sealed class InputScript
                 throw Bad($"unknown key '{parts[2]}'; known keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))}");
             }
             return new ScriptEvent(frame, ScriptAction.Key, default, key, line);
+        }
+        if (verb == "text")
+        {
+            // Typed into the focused field, one character after another (no spaces: they split the line).
+            if (parts.Length != 3)
+            {
+                throw Bad("'text' takes one word of characters");
+            }
+            return new ScriptEvent(frame, ScriptAction.Text, default, Key.None, line, parts[2]);
         }
         var action = verb switch
         {
@@ -158,6 +168,12 @@ public sealed class InputScript
                 // A tap: pressed and released before the next sample, so it reads as pressed this step.
                 input.KeyPressed(e.Key);
                 input.KeyReleased(e.Key);
+                break;
+            case ScriptAction.Text:
+                foreach (var c in e.Text)
+                {
+                    input.TextTyped(c);
+                }
                 break;
         }
     }

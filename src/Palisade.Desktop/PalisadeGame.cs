@@ -57,6 +57,7 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         Display = new WindowDisplay(graphics, Window, world);
         Display.ApplyStored();
         world.Platform.Display = Display;
+        world.Platform.Clipboard = new SdlClipboard(world.Log);
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         if (Scripted)

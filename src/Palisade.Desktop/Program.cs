@@ -279,6 +279,20 @@ public static class Program
         {
             return ExitUsage;
         }
+        if (config.GetBool("browser.developerPanel") == true)
+        {
+#if DEBUG
+            // A developer's checkout: the system browser and a manual Commit, never in a release build.
+            if (Palisade.Payment.WebViewCanvas.Instance is { } checkout)
+            {
+                checkout.developerPanel = true;
+                checkout.Attach();
+                log.Info("Web checkout: developer panel on (debug build)");
+            }
+#else
+            log.Warning("Web checkout: browser.developerPanel is for debug builds and is ignored here");
+#endif
+        }
 
         using var fonts = new FontLibrary(world.Assets, world.Log);
         PalisadeGame game;
@@ -292,7 +306,10 @@ public static class Program
             return ExitFailure;
         }
         // Over the game window: the window's place on the screen when a checkout opens.
-        webViews.Window = () => game.Window.ClientBounds is { Width: > 0 } b ? (b.X, b.Y, b.Width, b.Height) : null;
+        // Below the checkout strip at the window's top, so its note and close button stay in sight.
+        webViews.Window = () => game.Window.ClientBounds is { Width: > 0 } b
+            ? (b.X + b.Width / 20, b.Y + b.Height * 23 / 100, b.Width * 9 / 10, b.Height * 3 / 4)
+            : null;
         using (game)
         {
             // Ctrl+C or a polite kill ends the run like closing the window: quit hooks run, settings are saved.

@@ -26,6 +26,10 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
     public NoticeInputField? if_email;
     public UiButton? btn_confirm;
     public UiButton? closeBtn;
+    public UiLabel? statusLabel;
+    public GameObject? browserWait;
+    public UiButton? doneBtn;
+    public UiButton? cancelBtn;
     public int checkCount;
     public string backShowUI = "";
     public LaunchCreditCardResponse? launchCreditCardPayResponse;
@@ -57,6 +61,20 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
         if_email = Field(content + "InputField_Email", "Email", NIFType.Email);
         btn_confirm = Transform.Find("No_Main/OnConfirm")?.GameObject.GetComponent<UiButton>();
         closeBtn = Transform.Find("No_Main/_OnClose_")?.GameObject.GetComponent<UiButton>();
+        statusLabel = Transform.Find("No_Main/Status")?.GameObject.GetComponent<UiLabel>();
+        browserWait = Transform.Find("No_Main/BrowserWait")?.GameObject;
+        doneBtn = Transform.Find("No_Main/BrowserWait/Done")?.GameObject.GetComponent<UiButton>();
+        cancelBtn = Transform.Find("No_Main/BrowserWait/Cancel")?.GameObject.GetComponent<UiButton>();
+        if (doneBtn is not null)
+        {
+            doneBtn.OnClick.Clear();
+            doneBtn.OnClick.Add(_ => OnBrowserDone());
+        }
+        if (cancelBtn is not null)
+        {
+            cancelBtn.OnClick.Clear();
+            cancelBtn.OnClick.Add(_ => OnBrowserCancel());
+        }
         if (btn_confirm is not null)
         {
             btn_confirm.OnClick.Clear();
@@ -90,7 +108,7 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
     public void Show(Commodity commodity)
     {
         IsBrowserMode = false;
-        browserOrderNo = null;
+        SetBrowserOrder(null);
         CreditCardUI.commodity = commodity;
         backShowUI = DepositName;
         GameObject.SetActive(true);
@@ -106,7 +124,67 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
                 f.noticePanel?.Clear();
             }
         }
-        btn_confirm?.GameObject.SetActive(true);
+        btn_confirm?.GameObject.SetActive(browserOrderNo is null);
+        SetStatus("");
+    }
+
+    private void SetStatus(string text)
+    {
+        if (statusLabel is not null)
+        {
+            statusLabel.Text = text;
+        }
+    }
+
+    /// <summary>While a page paid in the system browser is awaited, Done and Cancel stand where Pay was.</summary>
+    private void SetBrowserOrder(string? orderNo)
+    {
+        browserOrderNo = orderNo;
+        browserWait?.SetActive(orderNo is not null);
+        btn_confirm?.GameObject.SetActive(orderNo is null);
+    }
+
+    /// <summary>The player says the page is paid: ask now, with the waiting overlay.</summary>
+    public void OnBrowserDone()
+    {
+        if (browserOrderNo is not { } no)
+        {
+            return;
+        }
+        nextPoll = Time.RealtimeSinceStartup + pollSeconds;
+        PayCenterOrders.Query(no, WaitName, outcome =>
+        {
+            OnOrderOutcome(no, outcome);
+            if (outcome == OrderOutcome.Waiting && browserOrderNo == no)
+            {
+                SetStatus(DepositInfoUI.TextNotYet);
+            }
+        }, 1);
+    }
+
+    /// <summary>The player gives up waiting: asked once more, and the order stays pending for a payment finished later.</summary>
+    public void OnBrowserCancel()
+    {
+        if (browserOrderNo is not { } no)
+        {
+            return;
+        }
+        IsBrowserMode = false;
+        SetBrowserOrder(null);
+        SetStatus("");
+        var pack = commodity;
+        PayCenterOrders.Query(no, WaitName, outcome =>
+        {
+            if (outcome == OrderOutcome.Paid)
+            {
+                CloseUI();
+            }
+            else if (outcome is OrderOutcome.Waiting or OrderOutcome.Unknown && pack is not null)
+            {
+                HelperFuncs.ShowNotification(PayCenterOrders.Failed);
+                FunctionDefine.Instance?.OnChargeFailed(pack, 0, outcome.ToString(), true);
+            }
+        }, 0);
     }
 
     public void OnCloseBtn() => ClosePanel();
@@ -125,7 +203,7 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
     public void CloseUI()
     {
         backShowUI = "";
-        browserOrderNo = null;
+        SetBrowserOrder(null);
         ClosePanel();
     }
 
@@ -356,7 +434,8 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
             return;
         }
         IsBrowserMode = true;
-        browserOrderNo = orderNo;
+        SetBrowserOrder(orderNo);
+        SetStatus(DepositInfoUI.TextOpenedPage);
         nextPoll = Time.RealtimeSinceStartup + pollSeconds;
         NetLog.Log($"CreditCardUI: card page of order {orderNo} opens in the browser: {uri.GetLeftPart(UriPartial.Path)}");
         World.Platform.Urls.Open(uri.AbsoluteUri);
@@ -390,8 +469,9 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
             case OrderOutcome.Failed or OrderOutcome.Settled:
                 if (browserOrderNo == orderNo)
                 {
-                    browserOrderNo = null;
+                    SetBrowserOrder(null);
                     IsBrowserMode = false;
+                    SetStatus(DepositInfoUI.TextFailed);
                 }
                 break;
         }

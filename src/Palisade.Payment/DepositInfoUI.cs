@@ -18,7 +18,9 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
     /// <summary>The payment centre never calls it; it only has to be a valid address.</summary>
     public const string CallbackPlaceholder = "https://localhost/palisade/charge-callback";
 
-    public const string TextOpenedPage = "Finish paying on the page that opened.\nThis window checks for your payment by itself.";
+    public const string TextOpenedPage = "Finish paying in your web browser, then press Done.\nThe game also checks when you come back to it.";
+    public const string TextBrowserNote = "The payment page opens in your web browser.";
+    public const string TextNotYet = "Your payment has not arrived yet.\nPress Done again once you have paid.";
     public const string TextWaiting = "Waiting for the payment to go through...";
     public const string TextFailed = "The payment did not go through. You can try again.";
     public const string TextNotStarted = "The payment could not be started. Please try again.";
@@ -32,6 +34,10 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
     public UiButton? contactUsBtn;
     public UiLabel? statusLabel;
     public GameObject? sandboxNote;
+    public GameObject? channels;
+    public GameObject? browserWait;
+    public UiButton? doneBtn;
+    public UiButton? cancelBtn;
     public Commodity? commodity;
 
     /// <summary>Set by the host when the payment centre is the local sandbox: the dialog says that no money moves.</summary>
@@ -62,10 +68,17 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
         contactUsBtn = Node("No_Main/Contact/Button")?.GetComponent<UiButton>();
         statusLabel = Node("No_Main/Status")?.GetComponent<UiLabel>();
         sandboxNote = Node("No_Main/Sandbox");
+        channels = Node("No_Main/Info/Channels");
+        browserWait = Node("No_Main/Info/BrowserWait");
+        doneBtn = Node("No_Main/Info/BrowserWait/Done")?.GetComponent<UiButton>();
+        cancelBtn = Node("No_Main/Info/BrowserWait/Cancel")?.GetComponent<UiButton>();
         Bind(OnPaypal, channel_key_paypal, () => OnCharge(channel_key_paypal));
         Bind(OnCredit, channel_key_credit_card, () => OnCharge(channel_key_credit_card));
         Bind(closeBtn, null, OnCloseBtn);
         Bind(contactUsBtn, null, OnContactUsBtn);
+        Bind(doneBtn, null, OnBrowserDone);
+        Bind(cancelBtn, null, OnBrowserCancel);
+        browserWait?.SetActive(false);
         GameObject.SetActive(false);
     }
 
@@ -98,10 +111,10 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
     public void Show(Commodity commodity)
     {
         this.commodity = commodity;
-        awaitingOrderNo = null;
+        SetAwaiting(null);
         NetLog.Log($"DepositInfoUI: {commodity.productId} for ${HelperFuncs.AutoDoubleCash(commodity.amount)}");
         GameObject.SetActive(true);
-        SetStatus("");
+        SetStatus(webCheckout is null ? TextBrowserNote : "");
         OnRefreshUI();
     }
 
@@ -129,8 +142,70 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
             // Still asked about when the game starts or comes back to the front: a payment made later is not lost.
             NetLog.Log($"DepositInfoUI closed while order {no} is open; it stays pending");
         }
-        awaitingOrderNo = null;
+        SetAwaiting(null);
         CloseUI();
+    }
+
+    /// <summary>While a page paid in the system browser is awaited, Done and Cancel stand where the channels were.</summary>
+    private void SetAwaiting(string? orderNo)
+    {
+        awaitingOrderNo = orderNo;
+        browserWait?.SetActive(orderNo is not null);
+        channels?.SetActive(orderNo is null);
+    }
+
+    /// <summary>The player says the page is paid: ask now, with the waiting overlay.</summary>
+    public void OnBrowserDone()
+    {
+        if (awaitingOrderNo is not { } no)
+        {
+            return;
+        }
+        nextPoll = Time.RealtimeSinceStartup + pollSeconds;
+        PayCenterOrders.Query(no, WaitName, outcome =>
+        {
+            if (outcome == OrderOutcome.Waiting && awaitingOrderNo == no)
+            {
+                SetStatus(TextNotYet);
+            }
+        }, 1);
+    }
+
+    /// <summary>
+    /// The player gives up waiting. Still asked once (a payment made just now is credited), and the order stays
+    /// pending, so one finished later is found when the game starts or comes back to the front.
+    /// </summary>
+    public void OnBrowserCancel()
+    {
+        if (awaitingOrderNo is not { } no)
+        {
+            return;
+        }
+        SetAwaiting(null);
+        SetStatus("");
+        var pack = commodity;
+        PayCenterOrders.Query(no, WaitName, outcome =>
+        {
+            if (outcome == OrderOutcome.Paid)
+            {
+                CloseUI();
+            }
+            else if (outcome is OrderOutcome.Waiting or OrderOutcome.Unknown && pack is not null)
+            {
+                HelperFuncs.ShowNotification(PayCenterOrders.Failed);
+                FunctionDefine.Instance?.OnChargeFailed(pack, 0, outcome.ToString(), true);
+            }
+        }, 0);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        // Back from the browser: ask at once rather than at the next quiet check.
+        if (!paused && awaitingOrderNo is { } no && IsOpen)
+        {
+            nextPoll = Time.RealtimeSinceStartup + pollSeconds;
+            PayCenterOrders.Query(no, WaitName, null, 1);
+        }
     }
 
     public void OnContactUsBtn() => SendServiceEmail();
@@ -274,7 +349,7 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
         }
         NetLog.Log($"DepositInfoUI: checkout page of order {p.order_no} opens in the browser: {uri.GetLeftPart(UriPartial.Path)}");
         World.Platform.Urls.Open(uri.AbsoluteUri);
-        awaitingOrderNo = p.order_no;
+        SetAwaiting(p.order_no);
         nextPoll = Time.RealtimeSinceStartup + pollSeconds;
         SetStatus(TextOpenedPage);
     }
@@ -296,11 +371,11 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
         switch (outcome)
         {
             case OrderOutcome.Paid:
-                awaitingOrderNo = null;
+                SetAwaiting(null);
                 CloseUI();
                 break;
             case OrderOutcome.Failed or OrderOutcome.Settled:
-                awaitingOrderNo = null;
+                SetAwaiting(null);
                 SetStatus(TextFailed);
                 break;
             case OrderOutcome.Waiting:
@@ -318,7 +393,7 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
         nextPoll = Time.RealtimeSinceStartup + pollSeconds;
         if (PendingOrders.Find(no) is null)
         {
-            awaitingOrderNo = null;
+            SetAwaiting(null);
             return;
         }
         // Quietly: the player may want to close the dialog while the page is being paid.

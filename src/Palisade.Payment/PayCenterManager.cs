@@ -25,25 +25,27 @@ public sealed partial class PayCenterManager : NetSingleton<PayCenterManager>
     /// <summary>The versioned base address; empty when no usable address is configured.</summary>
     public static string APIURL => Shared.Value.APIURL;
 
-    public static void Post(PayCenterRequest task)
+    /// <summary>Starts the call; false (and no callback ever) when there is no dispatcher or the same call is in flight.</summary>
+    public static bool Post(PayCenterRequest task)
     {
         var manager = Instance;
         if (manager is null)
         {
             NetLog.Warning($"[{task.api}] no payment-centre dispatcher; nothing sent");
-            return;
+            return false;
         }
         if (!Shared.Value.uniqueAPIs.Add(task.UniqueKey))
         {
-            return;
+            return false;
         }
         manager.StartRoutine(manager.Send(task));
+        return true;
     }
 
-    public static void Get(PayCenterRequest task)
+    public static bool Get(PayCenterRequest task)
     {
         task.isGet = true;
-        Post(task);
+        return Post(task);
     }
 
     protected override void OnInstanceCreated() => RefreshBaseUrl();
@@ -134,6 +136,17 @@ public sealed partial class PayCenterManager : NetSingleton<PayCenterManager>
         if (task.clearParamsAfterLastSend)
         {
             task.Params.Clear();
+        }
+        if (transportFailure && task.OnGiveUp is { } giveUp)
+        {
+            try
+            {
+                giveUp();
+            }
+            catch (Exception e)
+            {
+                NetLog.Error($"[{task.api}] give-up handler failed: {e}");
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Palisade.Engine;
 using Palisade.Net;
 
 namespace Palisade.Payment;
@@ -30,24 +31,151 @@ public static class PayCenterOrders
 {
     public const string Failed = "<color=#00FFDFFF>Failed</color>";
 
-    /// <summary>Sends the order query; <paramref name="then"/> hears the outcome unless every send fails at the transport.</summary>
+    /// <summary>
+    /// Sends the order query; <paramref name="then"/> hears the outcome unless every send fails at the transport.
+    /// While a query for the same order is in flight (the dispatcher would drop a second one), a quiet check shares
+    /// its answer; a query the player waits on (with a waiting overlay or a pay status) waits for that answer too, and
+    /// when it is not final, is sent on its own after it.
+    /// </summary>
     public static void Query(string orderNo, string? waitName, Action<OrderOutcome>? then, int? payStatus = null)
     {
+        var running = Running.Value;
+        if (running.TryGetValue(orderNo, out var inFlight))
+        {
+            if (string.IsNullOrEmpty(waitName) && payStatus is null)
+            {
+                inFlight.Current.Add(null, then, null);
+                return;
+            }
+            var next = inFlight.Next ??= new QueuedQuery();
+            next.Add(waitName, then, payStatus);
+            next.ShowOverlay();
+            NetLog.Log($"Order {orderNo}: a query is in flight; this one waits for its answer");
+            return;
+        }
+        var first = new QueuedQuery();
+        first.Add(waitName, then, payStatus);
+        Send(orderNo, first);
+    }
+
+    private static void Send(string orderNo, QueuedQuery query)
+    {
+        var inFlight = new InFlight(query);
         var request = new QueryOrderRequest(orderNo, text =>
         {
+            Running.Value.Remove(orderNo);
             var outcome = Settle(orderNo, text);
             DepositInfoUI.Instance?.OnOrderChecked(orderNo, outcome);
-            then?.Invoke(outcome);
-        });
-        if (payStatus is { } status)
+            query.Deliver(orderNo, outcome);
+            Follow(orderNo, inFlight.Next, outcome);
+        })
+        {
+            // Every send failed: the queries waiting behind this one still get their own chance.
+            OnGiveUp = () =>
+            {
+                Running.Value.Remove(orderNo);
+                Follow(orderNo, inFlight.Next, null);
+            },
+        };
+        if (query.PayStatus is { } status)
         {
             request.AddParam("pay_status", status);
         }
-        if (!string.IsNullOrEmpty(waitName))
+        if (!string.IsNullOrEmpty(query.WaitName))
         {
-            request.waitName = waitName;
+            request.waitName = query.WaitName;
         }
-        request.Get();
+        Running.Value[orderNo] = inFlight;
+        if (!request.Get())
+        {
+            Running.Value.Remove(orderNo);
+            NetLog.Warning($"{NetLog.Warn}Order {orderNo}: the query could not be sent{NetLog.End}");
+            Follow(orderNo, inFlight.Next, null);
+        }
+    }
+
+    private static void Follow(string orderNo, QueuedQuery? next, OrderOutcome? answered)
+    {
+        if (next is null)
+        {
+            return;
+        }
+        next.HideOverlay();
+        if (answered is OrderOutcome.Paid or OrderOutcome.Failed or OrderOutcome.Settled)
+        {
+            // Final: asking again would only hear that it is settled.
+            next.Deliver(orderNo, answered.Value);
+            return;
+        }
+        Send(orderNo, next);
+    }
+
+    private static readonly WorldLocal<Dictionary<string, InFlight>> Running = new(() => new Dictionary<string, InFlight>(StringComparer.Ordinal));
+
+    private sealed class InFlight(QueuedQuery current)
+    {
+        public readonly QueuedQuery Current = current;
+        public QueuedQuery? Next;
+    }
+
+    /// <summary>One or more askers of the same order, answered by one query.</summary>
+    private sealed class QueuedQuery
+    {
+        private readonly List<Action<OrderOutcome>> waiters = [];
+        private string? shownOverlay;
+
+        public string? WaitName { get; private set; }
+
+        public int? PayStatus { get; private set; }
+
+        public void Add(string? waitName, Action<OrderOutcome>? then, int? payStatus)
+        {
+            if (then is not null)
+            {
+                waiters.Add(then);
+            }
+            if (!string.IsNullOrEmpty(waitName))
+            {
+                WaitName ??= waitName;
+            }
+            // A confirmation's own signal (closed early, or the end address seen) wins over a plain check's none.
+            PayStatus ??= payStatus;
+        }
+
+        /// <summary>Waiting behind another query: the player still sees that something is being asked.</summary>
+        public void ShowOverlay()
+        {
+            if (WaitName is { } name && shownOverlay is null)
+            {
+                shownOverlay = PayCenterRequest.WaitPrefix + name;
+                WaittingUI.Instance?.Show(shownOverlay, null, null);
+            }
+        }
+
+        public void HideOverlay()
+        {
+            if (shownOverlay is { } key)
+            {
+                WaittingUI.Instance?.Hide(key);
+                shownOverlay = null;
+            }
+        }
+
+        public void Deliver(string orderNo, OrderOutcome outcome)
+        {
+            HideOverlay();
+            foreach (var then in waiters)
+            {
+                try
+                {
+                    then(outcome);
+                }
+                catch (Exception e)
+                {
+                    NetLog.Error($"Order {orderNo}: an outcome handler failed: {e}");
+                }
+            }
+        }
     }
 
     /// <summary>Queries every stored pending order (each one call at most in flight).</summary>

@@ -31,6 +31,9 @@ public class PayCenterRequest
     public GameObject? waitParentEx;
     public string? waitDesc;
 
+    /// <summary>Called once when every send failed at the transport; <see cref="OnResult"/> is then never called.</summary>
+    public Action? OnGiveUp;
+
     /// <summary>Set for requests that carry card data: their parameters are dropped once no send is left.</summary>
     public bool clearParamsAfterLastSend;
 
@@ -60,12 +63,13 @@ public class PayCenterRequest
 
     public void AddParam(string key, object? value) => Params.Add(new(key, value));
 
-    public void Post() => PayCenterManager.Post(this);
+    /// <summary>False when nothing was sent (no dispatcher, or the same call is in flight): no callback will come.</summary>
+    public bool Post() => PayCenterManager.Post(this);
 
-    public void Get()
+    public bool Get()
     {
         isGet = true;
-        PayCenterManager.Get(this);
+        return PayCenterManager.Get(this);
     }
 
     /// <summary>Adds or refreshes "timestamp" with the server time in whole seconds.</summary>

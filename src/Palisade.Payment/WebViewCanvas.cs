@@ -26,6 +26,7 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
     public float intervalTime = 1f;
     public UiButton? closeButton;
     public UiButton? backButton;
+    public GameObject? toolbar;
 
     private float nextCheck;
 
@@ -36,6 +37,7 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
 
     protected override void OnInstanceCreated()
     {
+        toolbar = Transform.Find("Toolbar")?.GameObject;
         closeButton = Transform.Find("Toolbar/Close")?.GameObject.GetComponent<UiButton>();
         backButton = Transform.Find("Toolbar/Back")?.GameObject.GetComponent<UiButton>();
         if (closeButton is not null)
@@ -48,6 +50,9 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
             backButton.OnClick.Clear();
             backButton.OnClick.Add(_ => OnBack());
         }
+#if DEBUG
+        FindDeveloperPanel();
+#endif
         GameObject.SetActive(false);
         Attach();
     }
@@ -55,7 +60,7 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
     /// <summary>Becomes the checkout of the deposit dialog and the card form when this platform can show web views.</summary>
     public void Attach()
     {
-        if (World.Platform.WebViews is not { IsAvailable: true })
+        if (World.Platform.WebViews is not { IsAvailable: true } && !DeveloperPanelOn)
         {
             NetLog.Log("WebViewCanvas: no embedded browser here; checkout pages open in the system browser");
             return;
@@ -89,6 +94,19 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
             OnClose(true);
             return;
         }
+#if DEBUG
+        if (editorUrlParams is not null)
+        {
+            editorUrlParams.Value = "";
+        }
+        if (developerPanel)
+        {
+            ShowDeveloperPanel(uri, p);
+            return;
+        }
+        editor?.SetActive(false);
+        toolbar?.SetActive(true);
+#endif
         if (webView is null && !CreateWebView())
         {
             // Still paid in a browser: the order stays pending and is asked about when the game comes back to the front.
@@ -366,6 +384,111 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
         }
         OnClose(true);
     }
+
+    // ------------------------------------------------------------------ developer panel
+
+#if DEBUG
+    /// <summary>
+    /// Debug builds only, and only when the host turns it on: the page opens in the system browser and the order is
+    /// confirmed by hand with "Commit", with the end address and URL parameters typed into the panel.
+    /// </summary>
+    public bool developerPanel;
+
+    public GameObject? editor;
+    public UiInput? editorOrderId;
+    public UiInput? editorEndUrl;
+    public UiInput? editorUrlParams;
+    public UiLabel? editorJs;
+    public UiButton? editorCopy;
+    public UiButton? editorCommit;
+    public UiButton? editorClose;
+
+    private bool DeveloperPanelOn => developerPanel;
+
+    private void FindDeveloperPanel()
+    {
+        editor = Transform.Find("Editor")?.GameObject;
+        if (editor is null)
+        {
+            return;
+        }
+        UiInput? Input(string name) => editor.Transform.Find(name)?.GameObject.GetComponentInChildren<UiInput>(true);
+        editorOrderId = Input("order_id");
+        editorEndUrl = Input("end_url");
+        editorUrlParams = Input("url_params");
+        editorJs = editor.Transform.Find("js")?.GameObject.GetComponentInChildren<UiLabel>(true);
+        editorCopy = editor.Transform.Find("js/Copy")?.GameObject.GetComponent<UiButton>();
+        editorCommit = editor.Transform.Find("Commit")?.GameObject.GetComponent<UiButton>();
+        editorClose = editor.Transform.Find("Close")?.GameObject.GetComponent<UiButton>();
+        Bind(editorCopy, CopyFirstScript);
+        Bind(editorCommit, OnCommit);
+        Bind(editorClose, () => OnClose(true));
+        editor.SetActive(false);
+    }
+
+    private static void Bind(UiButton? button, Action action)
+    {
+        if (button is null)
+        {
+            return;
+        }
+        button.OnClick.Clear();
+        button.OnClick.Add(_ => action());
+    }
+
+    private void ShowDeveloperPanel(Uri page, WebViewParams p)
+    {
+        toolbar?.SetActive(false);
+        editor?.SetActive(true);
+        if (editorOrderId is not null)
+        {
+            editorOrderId.Value = p.order_id;
+        }
+        if (editorEndUrl is not null)
+        {
+            editorEndUrl.Value = "";
+        }
+        if (editorJs is not null)
+        {
+            editorJs.Text = ScriptListing(p.javascripts);
+        }
+        NetLog.Log($"WebViewCanvas: developer panel for order {p.order_no}; the page opens in the system browser and is confirmed with Commit");
+        World.Platform.Urls.Open(page.AbsoluteUri);
+    }
+
+    /// <summary>Each helper's address fragment, marked, then its text (cut short: the panel is for a glance).</summary>
+    public static string ScriptListing(JavaScript[]? scripts)
+    {
+        var sb = new StringBuilder();
+        foreach (var js in scripts ?? [])
+        {
+            var text = js.script ?? "";
+            sb.Append(">> ").Append(js.sub_string).Append(" <<\n").Append(text.Length > 400 ? text[..400] + "…" : text).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private void CopyFirstScript()
+    {
+        if (paramsData?.javascripts is { Length: > 0 } scripts && scripts[0].script is { } text)
+        {
+            World.Platform.Clipboard.SetText(text);
+        }
+    }
+
+    /// <summary>The panel's manual confirmation: the typed end address and parameters, as if the page had ended there.</summary>
+    public void OnCommit()
+    {
+        if (paramsData is not { } p)
+        {
+            return;
+        }
+        ConfirmCommit(p.order_no, 1, editorEndUrl?.Value ?? "", editorUrlParams?.Value ?? "");
+        OnClose(true);
+    }
+#else
+    private static bool DeveloperPanelOn => false;
+#endif
 
     // ------------------------------------------------------------------ closing
 

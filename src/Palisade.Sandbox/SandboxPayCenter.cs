@@ -26,6 +26,20 @@ public sealed partial class SandboxServer
         ["paying"] = PayCenterStore.Paying,
     };
 
+    public static readonly string[] CardSteps = ["webview", "browser", "complete", "wait_form"];
+
+    private volatile string cardStep = "webview";
+
+    /// <summary>
+    /// What a card launch answers: "webview" (the verification page, the default), "browser" (the same page, for the
+    /// system browser), "complete" (charged at once, no page) or "wait_form" (more form data wanted; the order stays open).
+    /// </summary>
+    public string CardStep
+    {
+        get => cardStep;
+        set => cardStep = CardSteps.Contains(value) ? value : throw new ArgumentException("card step must be one of " + string.Join(", ", CardSteps));
+    }
+
     private void MapPayCenter(WebApplication app)
     {
         app.MapMethods(PayCenterPrefix + "{**path}", ["GET", "POST"], HandlePayCenter);
@@ -34,6 +48,16 @@ public sealed partial class SandboxServer
             $"<p>Order {WebUtility.HtmlEncode(order_no ?? "")}: {WebUtility.HtmlEncode(result ?? "")}.</p><p>You can go back to the game now.</p>"), "text/html"));
         app.MapGet(ControlPath, (Delegate)ControlPage);
         app.MapPost(ControlPath + "/mark", (Delegate)HandleMark);
+        app.MapPost(ControlPath + "/cardstep", async (HttpContext ctx) =>
+        {
+            var step = (await ctx.Request.ReadFormAsync(ctx.RequestAborted).ConfigureAwait(false))["step"].ToString();
+            if (!CardSteps.Contains(step))
+            {
+                return Results.BadRequest("step must be one of " + string.Join(", ", CardSteps));
+            }
+            CardStep = step;
+            return Results.Json(new { step });
+        });
     }
 
     /// <summary>Marks an order as the tests and the control page ask; an order already final keeps its status.</summary>
@@ -159,20 +183,29 @@ public sealed partial class SandboxServer
             return PayCFail(422, "app_order_id, a positive amount and a currency are required");
         }
         var orderNo = "PC" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        var step = channel == "credit_card" ? CardStep : "webview";
         PayCenter.Add(new PayCenterStore.Order(orderNo, appOrderId, p.GetValueOrDefault("app_user_id") ?? "", channel,
             amount.ToString("0.00", CultureInfo.InvariantCulture), currency.ToUpperInvariant(), PayCenterStore.Creat, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), null));
+        var status = PayCenterStore.Creat;
+        if (step == "complete")
+        {
+            status = PayCenter.Mark(orderNo, PayCenterStore.PaySuccess)?.Status ?? status;
+        }
         var data = new JsonObject
         {
-            ["step"] = "webview",
+            ["step"] = step,
             ["order_no"] = orderNo,
             ["app_order_id"] = appOrderId,
             ["url"] = BaseUrl + CheckoutPath + orderNo,
-            ["status"] = PayCenterStore.Creat,
+            ["status"] = status,
             ["monitor"] = new JsonObject { ["sub_string"] = new JsonArray(DoneMarker) },
         };
         if (channel == "credit_card")
         {
-            data["fields"] = new JsonArray();
+            // The sandbox never asks for more than the form has; on "wait_form" it names one field to show the shape.
+            data["fields"] = step == "wait_form"
+                ? new JsonArray(new JsonObject { ["key"] = "zip", ["type"] = "text", ["title"] = "ZIP code", ["placeholder"] = "12345" })
+                : new JsonArray();
             data["request_id"] = "sandbox-" + orderNo;
             data["helpers"] = new JsonArray();
         }

@@ -52,6 +52,8 @@ public class InputScriptTests
     [InlineData("5 key Z", ":1: unknown key 'Z'; known keys: Escape, Space")]
     [InlineData("5 key 2", ":1: unknown key '2'")]
     [InlineData("5 key None", ":1: unknown key 'None'")]
+    [InlineData("5 text", ":1: 'text' takes one word of characters")]
+    [InlineData("5 text jo doe", ":1: 'text' takes one word of characters")]
     public void A_bad_line_is_reported_with_its_source_and_line(string text, string expected)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "demo.txt"));
@@ -82,7 +84,7 @@ public class InputScriptTests
     public void Applied_events_reach_the_world_with_y_flipped_to_bottom_left()
     {
         var world = new World(new WorldOptions { LogSinks = [new MemoryLogSink()] });
-        var script = InputScript.Parse("0 move 100 20\n1 down 640 700\n2 up 650 710\n3 key Space");
+        var script = InputScript.Parse("0 move 100 20\n1 down 640 700\n2 up 650 710\n3 key Space\n4 text jo@mail.com");
 
         void StepFrame(int frame)
         {
@@ -108,5 +110,8 @@ public class InputScriptTests
         StepFrame(3);
         Assert.True(world.Input.GetKeyDown(Key.Space));
         Assert.False(world.Input.GetKey(Key.Space)); // a scripted key is a tap
+
+        StepFrame(4);
+        Assert.Equal("jo@mail.com", world.Input.TypedText);
     }
 }

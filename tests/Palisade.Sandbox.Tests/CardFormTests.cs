@@ -193,6 +193,83 @@ public class CardFormTests
             || System.Text.RegularExpressions.Regex.IsMatch(l.Message, "(?<![0-9A-Za-z])737(?![0-9A-Za-z])"));
     }
 
+    // The steps a card launch can answer besides the verification page: charged at once, more form data wanted (which
+    // this form does not collect), or the page in the system browser, where the form waits behind Done and Cancel and
+    // asks when the game comes back to the front.
+    [Theory]
+    [InlineData("complete", "", "", 500, false, 0, 1)]
+    [InlineData("wait_form", "", "", 0, true, 1, 0)]
+    [InlineData("browser", "focus", "paid", 500, false, 0, 1)]
+    [InlineData("browser", "done", "paid", 500, false, 0, 1)]
+    [InlineData("browser", "done", "", 0, true, 0, 1)]
+    [InlineData("browser", "cancel", "", 0, true, 1, 1)]
+    public void Card_launch_steps(string step, string then, string mark, int gained, bool formOpen, int failures, int queries)
+    {
+        using var host = Host.Start();
+        host.Server.CardStep = step;
+        var game = new GameClient(host, TempDir());
+        var views = new FakeWebViews();
+        game.World.Platform.WebViews = views;
+        WebViewCanvas.Instance!.Attach();
+        var form = CreditCardUI.Instance!;
+        form.pollSeconds = 10_000;
+        var failed = 0;
+        FunctionDefine.Instance!.AddChargeFail(_ => failed++);
+        var before = game.Gems;
+        game.OpenShop();
+        game.Tap(game.Tile("Gem_01").GameObject);
+        Assert.True(game.Dialog.OnCredit!.Click());
+        game.World.Steps(2);
+        Fill(form, "4111111111111111", "1130", "737", "Jo", "Doe", "jo@mail.com");
+        game.World.Steps(2);
+        var hits = host.Server.Faults.Hits("client/orders/query");
+        Assert.True(form.btn_confirm!.Click());
+        game.Settle();
+        var order = host.Server.PayCenter.Recent(1).Single();
+        if (step == "browser")
+        {
+            Assert.True(CreditCardUI.IsBrowserMode);
+            Assert.Contains(game.Urls.Opened, u => u.Contains(SandboxServer.CheckoutPath + order.OrderNo, StringComparison.Ordinal));
+            Assert.True(form.browserWait!.ActiveSelf);
+            Assert.False(form.btn_confirm.GameObject.ActiveSelf);
+            Assert.Equal(DepositInfoUI.TextOpenedPage, form.statusLabel!.Text);
+            Assert.Equal(before, game.Gems);
+            if (mark.Length > 0)
+            {
+                host.Server.MarkOrder(order.OrderNo, mark);
+            }
+            switch (then)
+            {
+                case "focus":
+                    game.World.NotifyApplicationPause(true);
+                    game.World.NotifyApplicationPause(false);
+                    break;
+                case "done":
+                    Assert.True(form.doneBtn!.Click());
+                    break;
+                case "cancel":
+                    Assert.True(form.cancelBtn!.Click());
+                    break;
+            }
+            game.Settle();
+        }
+        Assert.Empty(views.Made);
+        Assert.Equal(before + gained, game.Gems);
+        Assert.Equal(formOpen, form.IsOpen);
+        Assert.False(game.Dialog.IsOpen);
+        Assert.Equal(failures, failed);
+        Assert.Equal(hits + queries, host.Server.Faults.Hits("client/orders/query"));
+        Assert.Equal(step == "browser" && gained == 0, PendingOrders.Find(order.OrderNo) is not null);
+        if (step == "browser" && formOpen)
+        {
+            var waiting = then == "done";
+            Assert.Equal(waiting, form.browserWait!.ActiveSelf);
+            Assert.Equal(!waiting, form.btn_confirm.GameObject.ActiveSelf);
+            Assert.Equal(waiting ? DepositInfoUI.TextNotYet : "", form.statusLabel!.Text);
+        }
+        Assert.False(game.OverlayShowing);
+    }
+
     [Fact]
     public void Closing_the_form_reopens_the_deposit_dialog_for_the_same_pack()
     {

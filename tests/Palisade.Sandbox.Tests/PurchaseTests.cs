@@ -1,3 +1,4 @@
+using Palisade.Net;
 using Palisade.Payment;
 
 namespace Palisade.Sandbox.Tests;
@@ -37,6 +38,63 @@ public class PurchaseTests
         Assert.Equal(stars, game.Stars);
         Assert.Equal(dialogOpen, game.Dialog.IsOpen);
         Assert.Equal(stillPending, PendingOrders.Find(order) is not null);
+        Assert.False(game.OverlayShowing);
+    }
+
+    // No embedded browser: the page opens in the system browser (a recording launcher here) and the dialog waits
+    // behind Done and Cancel; Done, coming back to the game and Cancel each ask about the order once.
+    [Theory]
+    [InlineData("paid", "done", 500, false, false, 0)]
+    [InlineData("paid", "focus", 500, false, false, 0)]
+    [InlineData("paid", "cancel", 500, false, false, 0)]
+    [InlineData("", "done", 0, true, true, 0)]
+    [InlineData("", "cancel", 0, true, false, 1)]
+    public void Without_an_embedded_browser_the_dialog_waits_behind_done_and_cancel(string mark, string action, int gained, bool dialogOpen, bool stillWaiting, int failures)
+    {
+        using var host = Host.Start();
+        var game = new GameClient(host, TempDir(), pollSeconds: 10_000);
+        var failed = 0;
+        FunctionDefine.Instance!.AddChargeFail(_ => failed++);
+        var before = game.Gems;
+        game.OpenShop();
+        game.Tap(game.Tile("Gem_01").GameObject);
+        var dialog = game.Dialog;
+        Assert.Equal(DepositInfoUI.TextBrowserNote, dialog.statusLabel!.Text);
+        var order = game.BuyByPaypal("Gem_01");
+        Assert.Contains(game.Urls.Opened, u => u.Contains(SandboxServer.CheckoutPath + order, StringComparison.Ordinal));
+        Assert.Equal(DepositInfoUI.TextOpenedPage, dialog.statusLabel.Text);
+        Assert.True(dialog.browserWait!.ActiveSelf);
+        Assert.False(dialog.channels!.ActiveSelf);
+        if (mark.Length > 0)
+        {
+            host.Server.MarkOrder(order, mark);
+        }
+        var hits = host.Server.Faults.Hits("client/orders/query");
+        switch (action)
+        {
+            case "done":
+                Assert.True(dialog.doneBtn!.Click());
+                break;
+            case "cancel":
+                Assert.True(dialog.cancelBtn!.Click());
+                break;
+            case "focus":
+                game.World.NotifyApplicationPause(true);
+                game.World.NotifyApplicationPause(false);
+                break;
+        }
+        game.Settle();
+        Assert.Equal(hits + 1, host.Server.Faults.Hits("client/orders/query"));
+        Assert.Equal(before + gained, game.Gems);
+        Assert.Equal(dialogOpen, dialog.IsOpen);
+        Assert.Equal(failures, failed);
+        Assert.Equal(gained == 0, PendingOrders.Find(order) is not null);
+        if (dialogOpen)
+        {
+            Assert.Equal(stillWaiting, dialog.browserWait.ActiveSelf);
+            Assert.Equal(!stillWaiting, dialog.channels.ActiveSelf);
+            Assert.Equal(stillWaiting ? DepositInfoUI.TextNotYet : "", dialog.statusLabel.Text);
+        }
         Assert.False(game.OverlayShowing);
     }
 

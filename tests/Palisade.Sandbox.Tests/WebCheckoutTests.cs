@@ -182,6 +182,97 @@ public class WebCheckoutTests
         Assert.Single(game.Log.Lines, l => l.Message.Contains("(pay_status 0)", StringComparison.Ordinal));
     }
 
+    // The game comes back to the front and asks about its pending order; the page's confirmation lands while that
+    // query runs. It must still be answered: a final answer is shared with it, any other is followed by its own query.
+    [Theory]
+    [InlineData("paid", "end", 1, 500, false)]
+    [InlineData("", "close", 2, 0, true)]
+    public void A_query_in_flight_does_not_swallow_the_confirmation(string mark, string endsBy, int queries, int gained, bool dialogOpen)
+    {
+        var (host, game, views) = Start();
+        using var _ = host;
+        var failed = 0;
+        FunctionDefine.Instance!.AddChargeFail(_ => failed++);
+        var before = game.Gems;
+        game.OpenShop();
+        game.Tap(game.Tile("Gem_01").GameObject);
+        Assert.True(game.Dialog.OnPaypal!.Click());
+        Assert.True(game.StepUntil(() => views.Made.Count > 0, 20));
+        var view = Assert.Single(views.Made);
+        var canvas = WebViewCanvas.Instance!;
+        var orderNo = canvas.paramsData!.order_no;
+        if (mark.Length > 0)
+        {
+            host.Server.MarkOrder(orderNo, mark);
+        }
+        var hits = host.Server.Faults.Hits("client/orders/query");
+        host.Server.Faults.Set("client/orders/query", new Fault(FaultKind.Delay, 1200, 1));
+        PendingOrderWatcher.Instance!.Resume("back in front");
+        game.World.Steps(2);
+        if (endsBy == "end")
+        {
+            view.Finish(host.Server.BaseUrl + SandboxServer.DoneMarker + "?order_no=" + orderNo);
+            game.Run(1.1);
+        }
+        else
+        {
+            canvas.closeButton!.Click();
+        }
+        Assert.Equal(1, canvas.buyStatus);
+        game.Run(0.5);
+        game.Settle();
+        Assert.Equal(3, canvas.buyStatus);
+        Assert.Equal(hits + queries, host.Server.Faults.Hits("client/orders/query"));
+        Assert.Equal(before + gained, game.Gems);
+        Assert.Equal(dialogOpen, game.Dialog.IsOpen);
+        Assert.Equal(dialogOpen ? 1 : 0, failed);
+        Assert.False(game.OverlayShowing);
+    }
+
+#if DEBUG
+    // Debug builds, panel on: the page goes to the system browser, nothing is confirmed until Commit, which sends the
+    // typed end address once; Copy takes the first helper script.
+    [Fact]
+    public void The_developer_panel_confirms_only_on_commit()
+    {
+        var (host, game, views) = Start(payCenter: false);
+        using var _ = host;
+        var canvas = WebViewCanvas.Instance!;
+        canvas.developerPanel = true;
+        var before = game.Gems;
+        game.OpenShop();
+        game.Tap(game.Tile("Gem_01").GameObject);
+        Assert.True(game.Dialog.OnPaypal!.Click());
+        Assert.True(game.StepUntil(() => canvas.IsOpen, 20));
+        Assert.True(canvas.editor!.ActiveSelf);
+        Assert.False(canvas.toolbar!.ActiveSelf);
+        Assert.Empty(views.Made);
+        Assert.Contains(game.Urls.Opened, u => u.StartsWith(host.Server.BaseUrl, StringComparison.Ordinal));
+        var orderId = canvas.paramsData!.order_id;
+        Assert.Equal(orderId, canvas.editorOrderId!.Value);
+        var hits = host.Server.Faults.Hits("charge/webview/commit");
+        game.Run(2.5);
+        Assert.Equal(hits, host.Server.Faults.Hits("charge/webview/commit"));
+        canvas.editorEndUrl!.Value = host.Server.BaseUrl + "/sandbox/checkout/done?order_id=" + orderId;
+        Assert.True(canvas.editorCommit!.Click());
+        game.Settle();
+        Assert.Equal(hits + 1, host.Server.Faults.Hits("charge/webview/commit"));
+        Assert.Equal(before + 500, game.Gems);
+        Assert.False(canvas.IsOpen);
+
+        canvas.Show(new Commodity { id = 1, amount = 4.99 }, new WebViewParams
+        {
+            order_no = "PC-none",
+            url = host.Server.BaseUrl + "/sandbox/paycenter/checkout/PC-none",
+            javascripts = [Js("/3ds", "function all(){}"), Js("/pay", "B")],
+        });
+        Assert.Contains(">> /3ds <<", canvas.editorJs!.Text, StringComparison.Ordinal);
+        Assert.Equal("", canvas.editorEndUrl.Value);
+        Assert.True(canvas.editorCopy!.Click());
+        Assert.Equal("function all(){}", Assert.IsType<MemoryClipboard>(game.World.Platform.Clipboard).Text);
+    }
+#endif
+
     private static JavaScript Js(string fragment, string text) => new() { sub_string = fragment, script = Convert.ToBase64String(Encoding.UTF8.GetBytes(text)) };
 
     // The first helper whose fragment is in the address, into https or the local payment centre's pages only.

@@ -34,6 +34,8 @@ public sealed class PlatformServices
     /// <summary>Where the player can share a message to; null where there is nothing to share to, as on a plain desktop.</summary>
     public IShareTarget? Share { get; set; }
 
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>The window; null without one (tests, a headless run).</summary>
     public IDisplay? Display { get; set; }
 

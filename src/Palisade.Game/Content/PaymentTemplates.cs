@@ -96,7 +96,11 @@ public static class PaymentTemplates
                             price),
                         new GameObject("Channels").At(0, -70).Child(
                             TextButton("OnPaypal", -150, 0, "green", "play", "PayPal", None, 260),
-                            TextButton("OnCredit", 150, 0, "orange", "play", "Card", None, 260))),
+                            TextButton("OnCredit", 150, 0, "orange", "play", "Card", None, 260)),
+                        // Stands in for the channels while a page paid in the system browser is awaited.
+                        new GameObject("BrowserWait").At(0, -70).Child(
+                            TextButton("Done", -150, 0, "green", "play", "Done", None, 260),
+                            TextButton("Cancel", 150, 0, "red", "close", "Cancel", None, 260))),
                     RoundButton("OnClose", 318, 226, "red", "close", 64, None),
                     new GameObject("Contact").At(0, -78).Child(contact),
                     status,
@@ -131,6 +135,8 @@ public static class PaymentTemplates
                     new GameObject("R").At(-width / 2 + 8, 0).With(new UiSprite { SpritePath = "Textures/UI/Icons/icon_play", Size = new Vector2(18, 18), Color = new Color(0.5f, 1f, 0.5f), Depth = 4 }),
                     notice));
         }
+        var cardStatus = Label("Status", "", 22, Cream, 4).At(0, -154);
+        cardStatus.GetComponent<UiLabel>()!.Size = new Vector2(700, 56);
         return Layers.SetLayerRecursively(
             new GameObject("CreditCardUI").Scaled(0.01f).With(new UiPanel { Depth = 86 }).Child(
                 new GameObject("Camera").With(new Camera { Depth = Layers.DialogCameraDepth + 6, CullingMask = Layers.Mask(Layers.Dialog) }),
@@ -151,6 +157,11 @@ public static class PaymentTemplates
                             Field("InputField_Last", -170, -90, "Last", 30),
                             Field("InputField_Email", 170, -90, "name@example.com", 60))),
                     TextButton("OnConfirm", 0, -230, "green", "play", "Pay", None, 260),
+                    // Stands in for Pay while the card page paid in the system browser is awaited.
+                    new GameObject("BrowserWait").At(0, -230).Child(
+                        TextButton("Done", -140, 0, "green", "play", "Done", None, 240),
+                        TextButton("Cancel", 140, 0, "red", "close", "Cancel", None, 240)),
+                    cardStatus,
                     RoundButton("_OnClose_", 368, 276, "red", "close", 64, None)))
                 .With(new CreditCardUI()),
             Layers.Dialog);
@@ -175,8 +186,47 @@ public static class PaymentTemplates
                 new GameObject("Toolbar").At(0, DialogTemplates.ScreenHeight / 2f - 90).Child(
                     new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(1180, 130), Depth = 1 }),
                     note,
-                    RoundButton("Close", 540, 0, "red", "close", 64, None)))
+                    RoundButton("Close", 540, 0, "red", "close", 64, None))
+#if DEBUG
+                , DeveloperPanel()
+#endif
+                )
                 .With(new WebViewCanvas()),
             Layers.Dialog);
     }
+
+#if DEBUG
+    /// <summary>Debug builds: the order, the end address and URL parameters to commit by hand, and the helper scripts.</summary>
+    private static GameObject DeveloperPanel()
+    {
+        static void None(GameObject _) { }
+        static GameObject Field(string name, float y, string title, string placeholder)
+        {
+            var text = Label("Text", "", 22, Color.White, 4);
+            var label = text.GetComponent<UiLabel>()!;
+            label.Size = new Vector2(760, 36);
+            label.Effect = LabelEffect.None;
+            return new GameObject(name).At(0, y).Child(
+                Label("Title", title, 22, Cream, 4).At(-500, 0),
+                new GameObject("Back").At(80, 0).With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel_dark", Size = new Vector2(780, 44), Depth = 2 }),
+                new GameObject("Input").At(80, 0).With(
+                    new UiInput { Placeholder = placeholder, CharacterLimit = 2000, Size = new Vector2(780, 44), Depth = 5, CaretColor = Cream },
+                    new BoxCollider2D { Size = new Vector2(780, 44) }).Child(text));
+        }
+        var js = Label("Text", "", 18, Cream, 4).At(80, 0);
+        js.GetComponent<UiLabel>()!.Size = new Vector2(780, 150);
+        return new GameObject("Editor").Child(
+            new GameObject("Back").With(new UiSprite { SpritePath = "Textures/UI/Dialog/panel", Size = new Vector2(1180, 560), Depth = 1 }),
+            Label("Title", "Checkout (developer)", 32, Cream, 4).At(0, 230),
+            Field("order_id", 160, "order_id", ""),
+            Field("end_url", 100, "end_url", "the address the page ended at"),
+            Field("url_params", 40, "url_params", ""),
+            new GameObject("js").At(0, -80).Child(
+                Label("Title", "js", 22, Cream, 4).At(-500, 60),
+                js,
+                TextButton("Copy", -500, 0, "blue", "share", "Copy", None, 140)),
+            TextButton("Commit", -120, -220, "green", "play", "Commit", None, 220),
+            TextButton("Close", 120, -220, "red", "close", "Close", None, 220));
+    }
+#endif
 }

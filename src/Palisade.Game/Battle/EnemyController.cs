@@ -12,8 +12,10 @@ namespace Palisade.Game.Battle;
 /// frozen, drops coins when it dies and loses the battle when it reaches the left edge. The variants
 /// Enemy01 … Enemy09 adapt single steps.
 /// </summary>
-public class EnemyController : HookedBehaviour
+public class EnemyController : CharacterController
 {
+    private protected override string ClipOwnerKind => "Enemy";
+
     /// <summary>Per-enemy values that change during the battle.</summary>
     public class Status
     {
@@ -73,7 +75,6 @@ public class EnemyController : HookedBehaviour
     public Action action = new();
     public GameObject? general;
     public SpriteRenderer? spriteRenderer;
-    public Animator? animator;
     public float timeToAttack;
     public bool stopAllAction;
     public GameObject? weapon;
@@ -85,8 +86,7 @@ public class EnemyController : HookedBehaviour
     public bool isWaitForAttack;
     public bool isFirstAttack;
 
-    // Each clip play and each freeze gets a number; a watcher or thaw of an older one does nothing.
-    private ClipPlayer? clips;
+    // Each freeze gets a number; a thaw of an older one does nothing.
     private FreezeSpell? freezing;
 
     // The last frame the re-skin looked at, so an unchanged frame costs nothing.
@@ -299,12 +299,8 @@ public class EnemyController : HookedBehaviour
         {
             return;
         }
-        SetAnimatorSpeed(1);
         SetActionStatus("Idle");
-        if (animator is not null && !animator.GetCurrentState().IsName("Idle"))
-        {
-            PlayAnimation("Idle", null);
-        }
+        PlayStateClip("Idle");
     }
 
     public virtual void Walk()
@@ -313,12 +309,8 @@ public class EnemyController : HookedBehaviour
         {
             return;
         }
-        SetAnimatorSpeed(1);
         SetActionStatus("Walk");
-        if (animator is not null && !animator.GetCurrentState().IsName("Walk"))
-        {
-            PlayAnimation("Walk", null);
-        }
+        PlayStateClip("Walk");
     }
 
     /// <summary>Clears the four state flags and sets the one named "Idle", "Walk", "Attack" or "Dead".</summary>
@@ -467,20 +459,6 @@ public class EnemyController : HookedBehaviour
         }
     }
 
-    protected void SetAnimatorSpeed(float speed)
-    {
-        if (animator is not null)
-        {
-            animator.Speed = speed;
-        }
-    }
-
-    /// <summary>
-    /// Starts a clip; <paramref name="onComplete"/> runs once when that play has passed its end. A later play of
-    /// any clip drops the wait.
-    /// </summary>
-    protected void PlayAnimation(string clip, System.Action? onComplete) =>
-        (clips ??= new ClipPlayer(this, "Enemy")).Play(animator, clip, onComplete);
 
     private void CheckNewEnemy()
     {

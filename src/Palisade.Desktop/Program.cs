@@ -191,6 +191,8 @@ public static class Program
             LogSinks = sinks,
             Audio = audio,
             ContentAssemblies = [typeof(FirstMenuScene).Assembly],
+            // Saves leave the frame: a kill of a zombie writes quests and stats, and the disk may take milliseconds.
+            BackgroundSaves = true,
         });
         if (LevelProblem(world, options) is { } levelProblem)
         {
@@ -219,6 +221,8 @@ public static class Program
         }
         finally
         {
+            // However the run ended, what it saved reaches the disk before the process does.
+            world.Settings.Flush();
             if (world.Platform.WebViews is Palisade.Chromium.ChromiumWebViews browsers && !browsers.CloseAll(TimeSpan.FromSeconds(10)))
             {
                 log.Warning("Web checkout: a Chromium window did not close in time");

@@ -37,6 +37,7 @@ public static class WinLoop
                 LogSinks = [log ?? new QuietSink()],
                 ContentAssemblies = [typeof(Master).Assembly],
                 RandomSeed = 1,
+                BackgroundSaves = true,
             });
             if (!GameBootstrap.Start(world, new LaunchOptions(SceneFlow.Play, LevelOfWin(i))))
             {
@@ -53,7 +54,11 @@ public static class WinLoop
             gameplay.zombiesEscaped = 0;
             onEvent("result " + i);
             GameplayController.ShowLevelCompleteDialog();
+            // The win is on its way to the disk: the writer thread may be in the middle of it when a kill comes.
+            world.Step();
             onEvent("won " + i);
+            // The next start reads the folder, as a restart of the game does after quitting.
+            world.NotifyApplicationQuit();
         }
     }
 

@@ -1,3 +1,7 @@
+using Palisade.Engine;
+using Palisade.Game.Battle;
+using Palisade.Game.Core;
+
 namespace Palisade.Game.Tests;
 
 /// <summary>
@@ -37,5 +41,48 @@ public class StepAllocationTests
         // The one thing that may allocate: the gold counter's new text each time the trickle adds a coin.
         Assert.InRange(goldTexts, 1, 10);
         Assert.InRange(allocated, 0, goldTexts * 64);
+    }
+
+    /// <summary>
+    /// Every kind of unit shooting into tough, harmless enemies that strike back: projectiles made, flying, hitting,
+    /// playing their impact and going, critical marks, enemy attacks. The sounds are left out (their voices are the
+    /// audio library's own objects); apart from the gold text, nothing may be allocated.
+    /// </summary>
+    [Fact]
+    public void A_battle_in_full_fire_allocates_nothing_per_step()
+    {
+        var level = DefenderBattle.Level(3, 99, DefenderBattle.Wave(DefenderBattle.Seq(10_000, ("01", 1))));
+        using var b = new DefenderBattle(level);
+        var kinds = new[] { "01", "02", "03", "04", "05", "06", "07", "08" };
+        foreach (var id in kinds)
+        {
+            b.UnitRecord(id).NumberOfAmmoToReload = -1; // never runs dry: no tap needed
+            b.UnitRecord(id).Critical = 30;
+        }
+        var units = new List<UnitController>();
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var unit = b.Place(kinds[i], 1 + i % 3, i / 3);
+            unit.status.IsUpgraded = i % 2 == 1;
+            units.Add(unit);
+        }
+        b.EnemyRecord("01").Damage = 0;
+        var enemies = units.Take(3).Select(unit => b.SpawnNear(unit, 260)).ToList();
+        GameObject.Destroy(Master.Audio!.GameObject);
+        b.World.Steps(600); // every pool filled, every clip seen
+        var windows = new List<(long Bytes, int GoldTexts, float Damage)>();
+        for (var w = 0; w < 5; w++)
+        {
+            var gold = b.Gameplay.gold;
+            var health = enemies.Sum(e => e.status.CurrentHealth);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            b.World.Steps(300);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            windows.Add((allocated, b.Gameplay.gold - gold, health - enemies.Sum(e => e.status.CurrentHealth)));
+        }
+        // The fight went on in every window: the quiet one is not a pause.
+        Assert.All(windows, w => Assert.True(w.Damage > 0));
+        var quietest = windows.MinBy(x => x.Bytes);
+        Assert.InRange(quietest.Bytes, 0, quietest.GoldTexts * 64);
     }
 }

@@ -35,8 +35,8 @@ public sealed class AssetStore
 
     // ---------------------------------------------------------------- builders
 
-    public void RegisterTemplate(string path, Func<GameObject> builder) =>
-        templates[path] = new Template(path, builder);
+    public void RegisterTemplate(string path, Func<GameObject> builder, bool recycle = false) =>
+        templates[path] = new Template(path, builder, recycle);
 
     /// <summary>Forgets a template, so that loading it yields nothing (a world without that piece of content).</summary>
     public bool RemoveTemplate(string path) => templates.Remove(path);
@@ -58,7 +58,7 @@ public sealed class AssetStore
                         throw new InvalidOperationException($"[Template] {type.Name}.{m.Name} must be 'static GameObject {m.Name}()'");
                     }
                     var method = m;
-                    RegisterTemplate(TemplateAttribute.Root + t.Path, () => (GameObject)method.Invoke(null, null)!);
+                    RegisterTemplate(TemplateAttribute.Root + t.Path, () => (GameObject)method.Invoke(null, null)!, t.Recycle);
                 }
                 if (m.GetCustomAttribute<SceneAttribute>() is { } s)
                 {

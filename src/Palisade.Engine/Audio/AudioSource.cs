@@ -168,7 +168,10 @@ public sealed class AudioSource : Component
 
     private void Prune()
     {
-        oneShots.RemoveAll(o => !o.Voice.IsPlaying && !IsPaused);
+        if (!IsPaused)
+        {
+            oneShots.RemoveAll(static o => !o.Voice.IsPlaying);
+        }
         if (voice is { IsPlaying: false } && !IsPaused)
         {
             voice = null;

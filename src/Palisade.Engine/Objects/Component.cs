@@ -52,6 +52,22 @@ public abstract class Component
 
     internal void Attach(GameObject go) => GameObject = go;
 
+    /// <summary>The state a recycled copy returns to: this component as its template built it.</summary>
+    internal Component CopyForRecycling() => (Component)MemberwiseClone();
+
+    internal void ResetForRecycling(Component built)
+    {
+        FieldCopier.Copy(built, this);
+        enabled = built.enabled;
+        IsDestroyed = false;
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        EnabledCalled = false;
+        Sequence = 0;
+        routines.Clear();
+    }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -120,13 +136,53 @@ public abstract class Component
     /// <summary>Stops every routine of this component; invoked calls (see <see cref="Invoke(Action, float)"/>) are kept.</summary>
     public void StopAllRoutines()
     {
-        foreach (var r in routines.ToArray())
+        // Backwards: a stopped routine leaves the list, and stopping runs no game code.
+        for (var i = routines.Count - 1; i >= 0; i--)
         {
-            if (!r.IsInvoke)
+            if (i < routines.Count && !routines[i].IsInvoke)
             {
-                r.Stop();
+                routines[i].Stop();
             }
         }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="arg"/> after <paramref name="delaySeconds"/> of game time,
+    /// as a routine of this component (same order, same end when the component goes) that makes no garbage: for
+    /// calls made many times a second. Pass a delegate kept in a field. False when the component cannot run routines.
+    /// </summary>
+    public bool After(float delaySeconds, Action<float> action, float arg)
+    {
+        if (!CanStartRoutine())
+        {
+            return false;
+        }
+        World.Scheduler.StartKept(this, delaySeconds, action, arg, null, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// After <paramref name="delaySeconds"/> of game time, calls <paramref name="check"/>(<paramref name="arg"/>) every
+    /// step, the first time at once, until it returns true; a routine of this component that makes no garbage.
+    /// </summary>
+    public bool WatchAfter(float delaySeconds, Func<int, bool> check, int arg)
+    {
+        if (!CanStartRoutine())
+        {
+            return false;
+        }
+        World.Scheduler.StartKept(this, delaySeconds, null, 0, check, arg);
+        return true;
+    }
+
+    private bool CanStartRoutine()
+    {
+        if (IsDestroyed || GameObject is not { IsLive: true, ActiveInHierarchy: true })
+        {
+            GameObject?.World?.Log.Warning($"Routine not started: '{GameObject?.Name}' is inactive or destroyed");
+            return false;
+        }
+        return true;
     }
 
     public Routine? Invoke(Action action, float delaySeconds) =>
@@ -193,22 +249,16 @@ public abstract class Component
         }
     }
 
-    internal void StopRoutinesOnDeactivate()
-    {
-        foreach (var r in routines.ToArray())
-        {
-            if (!r.IsInvoke)
-            {
-                r.Stop();
-            }
-        }
-    }
+    internal void StopRoutinesOnDeactivate() => StopAllRoutines();
 
     internal void DropAllRoutines()
     {
-        foreach (var r in routines.ToArray())
+        for (var i = routines.Count - 1; i >= 0; i--)
         {
-            r.Stop();
+            if (i < routines.Count)
+            {
+                routines[i].Stop();
+            }
         }
     }
 }

@@ -42,6 +42,29 @@ public sealed class GameObject
     /// <summary>Creation sequence number in its world; orders updates.</summary>
     internal long Sequence { get; set; }
 
+    /// <summary>Set on the root of a copy of a recycled template.</summary>
+    internal RecycledCopy? Recycled { get; set; }
+
+    /// <summary>Counts the lives of a recycled object, so that a timer armed in an earlier life does not reach this one.</summary>
+    internal int Generation { get; private set; }
+
+    internal void ResetForRecycling(string name, string tag, int layer, bool active, Component[] built)
+    {
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        activeSelf = active;
+        IsDestroyed = false;
+        IsPersistent = false;
+        World = null;
+        Generation++;
+        components.Clear();
+        foreach (var c in built)
+        {
+            components.Add(c);
+        }
+    }
+
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
@@ -145,9 +168,9 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -176,9 +199,9 @@ public sealed class GameObject
                 list.Add(t);
             }
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.GameObject.CollectInChildren(list, includeInactive);
+            Transform.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
         }
     }
 
@@ -254,9 +277,9 @@ public sealed class GameObject
         {
             return this;
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var hit = child.GameObject.FindByName(name);
+            var hit = Transform.GetChild(i).GameObject.FindByName(name);
             if (hit is not null)
             {
                 return hit;

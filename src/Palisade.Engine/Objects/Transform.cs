@@ -215,4 +215,21 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
     }
+
+    internal void ClearChildrenForRecycling()
+    {
+        foreach (var c in children)
+        {
+            c.Parent = null;
+        }
+        children.Clear();
+    }
+
+    /// <summary>Re-hangs a kept copy's piece under its built parent, with no hooks: the copy is not live yet.</summary>
+    internal void AttachForRecycling(Transform parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+        Version++;
+    }
 }

@@ -24,6 +24,12 @@ public sealed class WorldOptions
     /// <summary>Seed of <see cref="World.Random"/>; null draws one. Scripted runs fix it so they repeat exactly.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>
+    /// Saves go to a writer thread, at most one commit per step (see <see cref="SettingsStore.UseBackgroundWriter"/>);
+    /// pause, quit and scene changes wait for it. For hosts that step the world and quit it.
+    /// </summary>
+    public bool BackgroundSaves { get; init; }
+
     /// <summary>Assemblies whose [Template] and [Scene] builders are registered.</summary>
     public Assembly[] ContentAssemblies { get; init; } = [];
 }
@@ -42,7 +48,11 @@ public sealed class World
     private readonly List<Component> lateUpdaters = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<object> pendingDestroy = [];
-    private readonly List<(GameObject Target, double Deadline)> delayedDestroys = [];
+    private readonly List<(GameObject Target, int Generation, double Deadline)> delayedDestroys = [];
+    private readonly Stack<List<GameObject>> spareObjectLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
+    private readonly Stack<List<object>> spareItemLists = new();
+    private readonly List<RecycledCopy> givenBack = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private readonly Dictionary<object, object> locals = [];
     private long sequence;
@@ -62,6 +72,10 @@ public sealed class World
             Assets.RegisterBuilders(a);
         }
         Settings = new SettingsStore(Log, options.DataDir);
+        if (options.BackgroundSaves)
+        {
+            Settings.UseBackgroundWriter();
+        }
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Input = new InputState(this);
@@ -210,6 +224,7 @@ public sealed class World
             pendingScene = null;
             DoLoadScene(name);
         }
+        Settings.HandOver();
         Input.EndStep();
     }
 
@@ -261,7 +276,8 @@ public sealed class World
     {
         for (var guard = 0; pendingStart.Count > 0 && guard < 16; guard++)
         {
-            var batch = pendingStart.ToArray();
+            var batch = spareComponentLists.TryPop(out var spare) ? spare : [];
+            batch.AddRange(pendingStart);
             pendingStart.Clear();
             foreach (var c in batch)
             {
@@ -280,6 +296,7 @@ public sealed class World
                     ReportHookFailure(c, "Start", e);
                 }
             }
+            Return(batch);
         }
     }
 
@@ -291,7 +308,13 @@ public sealed class World
     /// <summary>Makes a detached object (and its children) live in this world; their components wake.</summary>
     public GameObject Spawn(GameObject root)
     {
-        SpawnAll([root]);
+        if (suppressSpawn > 0)
+        {
+            return root;
+        }
+        var fresh = RentObjects();
+        AddLive(root, fresh);
+        WakeFresh(fresh);
         return root;
     }
 
@@ -302,29 +325,45 @@ public sealed class World
         {
             return;
         }
-        var fresh = new List<GameObject>();
+        var fresh = RentObjects();
         foreach (var root in roots)
         {
-            if (root.IsLive)
+            AddLive(root, fresh);
+        }
+        WakeFresh(fresh);
+    }
+
+    private void AddLive(GameObject root, List<GameObject> fresh)
+    {
+        if (root.IsLive)
+        {
+            return;
+        }
+        var start = fresh.Count;
+        CollectHierarchy(root, fresh);
+        var end = start;
+        for (var i = start; i < fresh.Count; i++)
+        {
+            var go = fresh[i];
+            if (go.IsLive)
             {
                 continue;
             }
-            foreach (var go in root.SelfAndDescendants())
+            go.World = this;
+            go.Sequence = ++sequence;
+            objects.Add(go);
+            fresh[end++] = go;
+            var components = go.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                if (go.IsLive)
-                {
-                    continue;
-                }
-                go.World = this;
-                go.Sequence = ++sequence;
-                objects.Add(go);
-                fresh.Add(go);
-                foreach (var c in go.Components)
-                {
-                    Register(c);
-                }
+                Register(components[k]);
             }
         }
+        fresh.RemoveRange(end, fresh.Count - end);
+    }
+
+    private void WakeFresh(List<GameObject> fresh)
+    {
         foreach (var go in fresh)
         {
             if (go.ActiveInHierarchy && !go.IsDestroyed)
@@ -332,6 +371,45 @@ public sealed class World
                 WakeObject(go);
             }
         }
+        Return(fresh);
+    }
+
+    /// <summary>Depth-first pre-order, as <see cref="GameObject.SelfAndDescendants"/>, into a list the caller owns.</summary>
+    private static void CollectHierarchy(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var kids = go.Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            CollectHierarchy(kids[i].GameObject, into);
+        }
+    }
+
+    // Hooks may create and destroy objects while a walk is under way: every walk copies into a list of its own,
+    // and the lists are reused so that steady play makes no garbage.
+    private List<GameObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : [];
+
+    private void Return(List<GameObject> list)
+    {
+        list.Clear();
+        spareObjectLists.Push(list);
+    }
+
+    private List<Component> RentComponents(GameObject go)
+    {
+        var list = spareComponentLists.TryPop(out var l) ? l : [];
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            list.Add(components[i]);
+        }
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
     }
 
     private void Register(Component c)
@@ -354,10 +432,12 @@ public sealed class World
 
     private void WakeObject(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var components = RentComponents(go);
+        foreach (var c in components)
         {
             WakeComponent(c);
         }
+        Return(components);
     }
 
     private void WakeComponent(Component c)
@@ -449,7 +529,9 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject go, bool isActive)
     {
-        foreach (var o in go.SelfAndDescendants().ToList())
+        var hierarchy = RentObjects();
+        CollectHierarchy(go, hierarchy);
+        foreach (var o in hierarchy)
         {
             if (o.IsDestroyed || (o != go && !o.ActiveSelf))
             {
@@ -465,13 +547,16 @@ public sealed class World
             }
             else
             {
-                foreach (var c in o.Components.ToArray())
+                var components = RentComponents(o);
+                foreach (var c in components)
                 {
                     SleepComponent(c);
                     c.StopRoutinesOnDeactivate();
                 }
+                Return(components);
             }
         }
+        Return(hierarchy);
     }
 
     public void Destroy(GameObject go)
@@ -480,18 +565,22 @@ public sealed class World
         {
             return;
         }
-        foreach (var o in go.SelfAndDescendants().ToList())
+        var hierarchy = RentObjects();
+        CollectHierarchy(go, hierarchy);
+        foreach (var o in hierarchy)
         {
             if (o.IsDestroyed)
             {
                 continue;
             }
             o.IsDestroyed = true;
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                MarkComponentDestroyed(c);
+                MarkComponentDestroyed(components[k]);
             }
         }
+        Return(hierarchy);
         if (!go.IsLive)
         {
             go.Transform.DetachFromParent();
@@ -547,7 +636,7 @@ public sealed class World
             Destroy(go);
             return;
         }
-        delayedDestroys.Add((go, Time.GameTime + seconds));
+        delayedDestroys.Add((go, go.Generation, Time.GameTime + seconds));
     }
 
     private void RunDelayedDestroys()
@@ -559,8 +648,8 @@ public sealed class World
         var now = Time.GameTime + 1e-6;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (target, deadline) = delayedDestroys[i];
-            if (target.IsDestroyed)
+            var (target, generation, deadline) = delayedDestroys[i];
+            if (target.IsDestroyed || target.Generation != generation)
             {
                 delayedDestroys.RemoveAt(i);
             }
@@ -576,19 +665,30 @@ public sealed class World
     {
         for (var guard = 0; pendingDestroy.Count > 0 && guard < 16; guard++)
         {
-            var batch = pendingDestroy.ToArray();
+            var batch = spareItemLists.TryPop(out var spare) ? spare : [];
+            batch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
             foreach (var item in batch)
             {
                 if (item is GameObject go)
                 {
-                    foreach (var o in go.SelfAndDescendants().ToList())
+                    var hierarchy = RentObjects();
+                    CollectHierarchy(go, hierarchy);
+                    foreach (var o in hierarchy)
                     {
-                        foreach (var c in o.Components.ToArray())
+                        var components = RentComponents(o);
+                        foreach (var c in components)
                         {
                             FinishComponent(c);
                         }
+                        Return(components);
+                        if (o.Recycled is { Idle: false } copy && copy.Root == o)
+                        {
+                            copy.Idle = true;
+                            givenBack.Add(copy);
+                        }
                     }
+                    Return(hierarchy);
                     Tweens.KillTarget(go);
                     go.Transform.DetachFromParent();
                 }
@@ -598,8 +698,16 @@ public sealed class World
                     c.GameObject.RemoveComponentNow(c);
                 }
             }
+            batch.Clear();
+            spareItemLists.Push(batch);
             anyRemoved = true;
         }
+        // Kept copies go back only now: a hook of this flush may still have looked at one.
+        foreach (var copy in givenBack)
+        {
+            copy.Pool.GiveBack(copy);
+        }
+        givenBack.Clear();
         if (anyRemoved)
         {
             anyRemoved = false;
@@ -639,7 +747,24 @@ public sealed class World
 
     public GameObject Instantiate(Template template, Transform? parent, Vector3? worldPosition)
     {
-        var go = template.Build();
+        GameObject go;
+        if (template.Recycle)
+        {
+            var pool = template.Pool ??= new TemplatePool();
+            if (pool.Take() is { } kept)
+            {
+                go = kept;
+            }
+            else
+            {
+                go = template.Build();
+                pool.Keep(go);
+            }
+        }
+        else
+        {
+            go = template.Build();
+        }
         suppressSpawn++;
         try
         {
@@ -750,6 +875,8 @@ public sealed class World
             }
         }
         FlushDestroys();
+        // What the old scene saved is on disk before the new one starts.
+        Settings.Flush();
         ActiveScene = name;
         SpawnAll(builder().ToList());
         SceneLoaded?.Invoke(name);
@@ -774,6 +901,11 @@ public sealed class World
                 ReportHookFailure(c, "OnApplicationPause", e);
             }
         }
+        if (paused)
+        {
+            // A paused game may be ended without another word: what it saved is on disk before it sleeps.
+            Settings.Flush();
+        }
     }
 
     /// <summary>The application is closing: quit hooks run, then the settings are saved.</summary>
@@ -792,6 +924,10 @@ public sealed class World
             }
         }
         Settings.Save();
+        if (!Settings.Flush())
+        {
+            Log.Error("Settings: the last changes could not be written before quitting");
+        }
     }
 
     private List<Component> AllLiveComponents() =>

@@ -22,6 +22,10 @@ public static class Physics2D
     public static List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Physics.RaycastAll(origin, direction, distance, layerMask);
 
+    /// <summary>The same cast into a list the caller keeps (cleared first).</summary>
+    public static List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D> hits) =>
+        Physics.RaycastAll(origin, direction, distance, layerMask, hits);
+
     public static RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Physics.Raycast(origin, direction, distance, layerMask);
 

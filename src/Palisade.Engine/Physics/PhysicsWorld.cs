@@ -445,9 +445,13 @@ public sealed class PhysicsWorld
     /// Every shape the ray meets within <paramref name="distance"/>, nearest first (ties in registration
     /// order). A shape containing the origin is hit at distance 0. Triggers are included.
     /// </summary>
-    public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+    public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0) =>
+        RaycastAll(origin, direction, distance, layerMask, []);
+
+    /// <summary><see cref="RaycastAll(Vector2, Vector2, float, int)"/> into <paramref name="hits"/>, which is cleared first: for casts made many times a second.</summary>
+    public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D> hits)
     {
-        var hits = new List<RaycastHit2D>();
+        hits.Clear();
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)
             || direction == Vector2.Zero || float.IsNaN(distance))
         {
@@ -478,7 +482,7 @@ public sealed class PhysicsWorld
         return hits;
     }
 
-    /// <summary>The nearest hit of <see cref="RaycastAll"/>, or null.</summary>
+    /// <summary>The nearest hit of <see cref="RaycastAll(Vector2, Vector2, float, int)"/>, or null.</summary>
     public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
     {
         var hits = RaycastAll(origin, direction, distance, layerMask);

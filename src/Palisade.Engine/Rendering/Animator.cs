@@ -256,14 +256,26 @@ public sealed class Animator : Component
         {
             return null;
         }
-        foreach (var go in GameObject.SelfAndDescendants())
+        return FindNamedSprite(GameObject.Transform)
+            ?? GameObject.GetComponent<SpriteRenderer>() ?? GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+    }
+
+    /// <summary>The first descendant named "Sprite" with a renderer, depth-first pre-order.</summary>
+    private static SpriteRenderer? FindNamedSprite(Transform parent)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            if (go != GameObject && go.Name == "Sprite" && !go.IsDestroyed && go.GetComponent<SpriteRenderer>() is { } named)
+            var go = parent.GetChild(i).GameObject;
+            if (go.Name == "Sprite" && !go.IsDestroyed && go.GetComponent<SpriteRenderer>() is { } named)
             {
                 return named;
             }
+            if (FindNamedSprite(go.Transform) is { } deeper)
+            {
+                return deeper;
+            }
         }
-        return GameObject.GetComponent<SpriteRenderer>() ?? GameObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        return null;
     }
 
     private void Warn(string key, string message)

@@ -8,7 +8,8 @@ namespace Palisade.Engine;
 /// A key holds one value: setting it as an int replaces a string under the same key and vice versa.
 /// <see cref="Save"/> writes atomically and keeps the previous good file as "settings.json.bak"; an
 /// unreadable file is moved aside, never overwritten, and the backup is loaded instead. Values are never
-/// logged, only keys and paths. Main thread only.
+/// logged, only keys and paths. Main thread only; with <see cref="UseBackgroundWriter"/> the disk work moves to a
+/// writer thread of its own.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -34,6 +35,12 @@ public sealed class SettingsStore
 
     private int commitDepth;
     private bool commitPending;
+
+    private SettingsWriter? writer;
+
+    // Asked for since the last hand-over to the writer; handed over once per step.
+    private bool handOverAsked;
+    private bool writerFailing;
 
     public SettingsStore(Log log, string? dataDir)
     {
@@ -181,10 +188,108 @@ public sealed class SettingsStore
             log.Error($"Settings not saved: '{FilePath}' {saveBlockedReason} and is left untouched");
             return false;
         }
+        if (writer is not null)
+        {
+            // Committed at the end of this step, together with every other save of the step.
+            handOverAsked = true;
+            return true;
+        }
+        var bytes = Serialize();
+        if (WriteFile(bytes, keepBackupOnce) is { } error)
+        {
+            log.Error($"Settings could not be saved to '{FilePath}': {error}");
+            return false;
+        }
+        keepBackupOnce = false;
+        dirty = false;
+        return true;
+    }
+
+    /// <summary>
+    /// From now on a save only marks the store, and <see cref="HandOver"/> (once per step, from the world) gives the
+    /// values as they stand to a writer thread, which writes them as <see cref="Save"/> would: temporary file flushed
+    /// to the device, then swapped in. A newer hand-over replaces one the writer has not started. No-op for a store
+    /// in memory.
+    /// </summary>
+    public void UseBackgroundWriter()
+    {
+        if (FilePath is not null)
+        {
+            writer ??= new SettingsWriter(this);
+        }
+    }
+
+    public bool HasBackgroundWriter => writer is not null;
+
+    /// <summary>Gives the writer the values saved since the last hand-over; reports what it could not write.</summary>
+    public void HandOver()
+    {
+        if (writer is null)
+        {
+            return;
+        }
+        ReportWriter();
+        if (!handOverAsked || commitDepth > 0)
+        {
+            return; // an action half written stays in memory until its scope ends
+        }
+        handOverAsked = false;
+        if (!dirty || saveBlocked)
+        {
+            return;
+        }
+        writer.Hand(Serialize(), keepBackupOnce);
+        keepBackupOnce = false;
+        dirty = false;
+    }
+
+    /// <summary>
+    /// Hands over what is saved and waits until the writer has put it on disk: for pause, quit and scene changes.
+    /// After a failed write it tries once more. False when the last write failed; the values stay marked for the next save.
+    /// </summary>
+    public bool Flush()
+    {
+        if (writer is null)
+        {
+            return true; // every save was written when it was made
+        }
+        if (writerFailing && dirty && commitDepth == 0)
+        {
+            handOverAsked = true; // the failed write once more
+        }
+        HandOver();
+        writer.WaitIdle();
+        ReportWriter();
+        return !writerFailing;
+    }
+
+    private void ReportWriter()
+    {
+        var (failure, failed) = writer!.TakeOutcome();
+        if (failure is not null)
+        {
+            // The values on disk are older than those in memory: write them again with the next save.
+            dirty = true;
+            keepBackupOnce |= failed.KeepBackup;
+            if (!writerFailing)
+            {
+                log.Error($"Settings could not be saved to '{FilePath}': {failure}; trying again with the next save");
+            }
+            writerFailing = true;
+        }
+        else if (failed.Succeeded && writerFailing)
+        {
+            writerFailing = false;
+            log.Info($"Settings: saved to '{FilePath}' again");
+        }
+    }
+
+    /// <summary>Temporary file flushed to the device, then swapped in; null when written, else why not. Any thread, one at a time.</summary>
+    private string? WriteFile(byte[] bytes, bool keepBackup)
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = Serialize();
             using (var fs = new FileStream(tmpPath!, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -192,21 +297,129 @@ public sealed class SettingsStore
             }
             if (File.Exists(FilePath))
             {
-                File.Replace(tmpPath!, FilePath, keepBackupOnce ? null : bakPath, ignoreMetadataErrors: true);
-                keepBackupOnce = false;
+                File.Replace(tmpPath!, FilePath!, keepBackup ? null : bakPath, ignoreMetadataErrors: true);
             }
             else
             {
-                File.Move(tmpPath!, FilePath);
+                File.Move(tmpPath!, FilePath!);
             }
-            dirty = false;
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log.Error($"Settings could not be saved to '{FilePath}': {e.Message}");
-            TryDelete(tmpPath!);
-            return false;
+            try
+            {
+                File.Delete(tmpPath!);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The next write replaces it.
+            }
+            return e.Message;
+        }
+    }
+
+    /// <summary>What the writer reports back: whether anything was written since the last look, and a failure.</summary>
+    private readonly record struct WriteOutcome(bool Succeeded, bool KeepBackup);
+
+    /// <summary>
+    /// One thread that writes the snapshots it is handed, the latest first: a snapshot not yet started is replaced by
+    /// a newer one, so the file never goes back in time and a burst of saves costs one write.
+    /// </summary>
+    private sealed class SettingsWriter
+    {
+        private static readonly TimeSpan IdleLifetime = TimeSpan.FromSeconds(5);
+
+        private readonly SettingsStore store;
+        private readonly object gate = new();
+        private byte[]? next;
+        private bool nextKeepsBackup;
+        private bool writing;
+        private string? failure;
+        private bool failedKeepsBackup;
+        private bool succeeded;
+        private bool running;
+
+        public SettingsWriter(SettingsStore store) => this.store = store;
+
+        public void Hand(byte[] bytes, bool keepBackup)
+        {
+            lock (gate)
+            {
+                // A dropped snapshot's wish to keep the backup carries over to the one that replaces it.
+                nextKeepsBackup = (next is not null && nextKeepsBackup) || keepBackup;
+                next = bytes;
+                if (!running)
+                {
+                    // The thread ends when it has had nothing to do for a while; a quit world leaves none behind.
+                    running = true;
+                    new Thread(Run) { IsBackground = true, Name = "Settings writer" }.Start();
+                }
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        public void WaitIdle()
+        {
+            lock (gate)
+            {
+                while (next is not null || writing)
+                {
+                    Monitor.Wait(gate);
+                }
+            }
+        }
+
+        public (string? Failure, WriteOutcome Outcome) TakeOutcome()
+        {
+            lock (gate)
+            {
+                var result = (failure, new WriteOutcome(succeeded, failedKeepsBackup));
+                failure = null;
+                succeeded = false;
+                failedKeepsBackup = false;
+                return result;
+            }
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                byte[] bytes;
+                bool keepBackup;
+                lock (gate)
+                {
+                    while (next is null)
+                    {
+                        if (!Monitor.Wait(gate, IdleLifetime) && next is null)
+                        {
+                            running = false;
+                            return;
+                        }
+                    }
+                    bytes = next;
+                    keepBackup = nextKeepsBackup;
+                    next = null;
+                    writing = true;
+                }
+                var error = store.WriteFile(bytes, keepBackup);
+                lock (gate)
+                {
+                    writing = false;
+                    if (error is null)
+                    {
+                        succeeded = true;
+                        failure = null;
+                    }
+                    else
+                    {
+                        failure = error;
+                        failedKeepsBackup |= keepBackup;
+                    }
+                    Monitor.PulseAll(gate);
+                }
+            }
         }
     }
 
@@ -635,6 +848,9 @@ public static class Settings
     public static void DeleteAll() => Store.DeleteAll();
 
     public static bool Save() => Store.Save();
+
+    /// <summary>Puts what is saved on disk now and waits for it; see <see cref="SettingsStore.Flush"/>.</summary>
+    public static bool Flush() => Store.Flush();
 
     /// <summary>One commit for the writes of one player action; see <see cref="SettingsStore.BeginCommit"/>.</summary>
     public static IDisposable BeginCommit() => Store.BeginCommit();

@@ -18,7 +18,22 @@ public sealed class Routine
         stack.Push(body);
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>The kept body of a call started through <see cref="Component.After(float, Action{float}, float)"/>; never handed out.</summary>
+    internal KeptCall? Kept { get; private set; }
+
+    internal void Reuse(Component owner, KeptCall body)
+    {
+        Owner = owner;
+        Kept = body;
+        IsDone = false;
+        InvokeName = null;
+        LastStep = -1;
+        stack.Push(body);
+    }
+
+    internal static Routine ForKept(Component owner, KeptCall body) => new(owner, body, isInvoke: false) { Kept = body };
 
     public bool IsDone { get; private set; }
 
@@ -100,6 +115,8 @@ public sealed class Scheduler
 {
     private readonly World world;
     private readonly List<Routine> running = [];
+    private readonly Stack<Routine> spareRoutines = new();
+    private readonly Stack<KeptCall> spareCalls = new();
 
     internal Scheduler(World world) => this.world = world;
 
@@ -126,6 +143,95 @@ public sealed class Scheduler
                 r.Advance(world);
             }
         }
-        running.RemoveAll(static r => r.IsDone);
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsDone)
+            {
+                running[kept++] = r;
+            }
+            else if (r.Kept is { } call)
+            {
+                // Only the scheduler ever saw this routine: once out of the list it can serve the next call.
+                call.Clear();
+                spareCalls.Push(call);
+                spareRoutines.Push(r);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
+
+    /// <summary>A routine of one game-time wait and a call (or a check every step after it), from kept parts.</summary>
+    internal Routine StartKept(Component owner, float delay, Action<float>? action, float arg, Func<int, bool>? check, int checkArg)
+    {
+        var call = spareCalls.TryPop(out var c) ? c : new KeptCall();
+        call.Arm(delay, action, arg, check, checkArg);
+        Routine r;
+        if (spareRoutines.TryPop(out var spare))
+        {
+            spare.Reuse(owner, call);
+            r = spare;
+        }
+        else
+        {
+            r = Routine.ForKept(owner, call);
+        }
+        owner.routines.Add(r);
+        running.Add(r);
+        r.Advance(world);
+        return r;
+    }
+}
+
+/// <summary>
+/// The body of a kept routine: waits game seconds, then calls its action once, or its check every step until
+/// the check says it is done. Behaves as the iterator it stands for, step for step.
+/// </summary>
+internal sealed class KeptCall : IEnumerator
+{
+    private readonly Wait.WaitSeconds wait = new(0, real: false);
+    private int state;
+    private Action<float>? action;
+    private float arg;
+    private Func<int, bool>? check;
+    private int checkArg;
+
+    public object? Current { get; private set; }
+
+    internal void Arm(float delay, Action<float>? act, float value, Func<int, bool>? everyStep, int everyStepArg)
+    {
+        wait.Set(delay);
+        state = 0;
+        action = act;
+        arg = value;
+        check = everyStep;
+        checkArg = everyStepArg;
+    }
+
+    internal void Clear()
+    {
+        action = null;
+        check = null;
+        Current = null;
+    }
+
+    public bool MoveNext()
+    {
+        if (state == 0)
+        {
+            state = 1;
+            Current = wait;
+            return true;
+        }
+        Current = null;
+        if (check is not null)
+        {
+            return !check(checkArg);
+        }
+        action?.Invoke(arg);
+        return false;
+    }
+
+    public void Reset() => state = 0;
 }

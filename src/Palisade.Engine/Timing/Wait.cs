@@ -22,8 +22,15 @@ public static class Wait
 
     public static YieldInstruction While(Func<bool> condition) => new WaitCondition(condition, expect: false);
 
-    private sealed class WaitSeconds(float seconds, bool real) : YieldInstruction
+    internal sealed class WaitSeconds(float seconds, bool real) : YieldInstruction
     {
+        /// <summary>Re-arms a kept wait for another length of game time.</summary>
+        internal void Set(float length)
+        {
+            seconds = length;
+            real = false;
+        }
+
         // A small tolerance so that waits of whole steps do not slip a step on float sums.
         private const double Tolerance = 1e-6;
         private double deadline;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -41,6 +40,12 @@ public class BulletController : Behaviour
 
     /// <summary>The lane of the unit that fired it; only enemies of this lane can be hit.</summary>
     public int lane;
+
+    // Read-only, so that it outlives the reset of a recycled copy: made once per copy, not once per shot.
+    private readonly Func<int, bool> destroyAfterClip;
+    private string impactClip = "";
+
+    public BulletController() => destroyAfterClip = DestroyAfterClip;
 
     protected override void Awake() => animator = GetComponent<Animator>();
 
@@ -106,9 +111,14 @@ public class BulletController : Behaviour
             return;
         }
         isHitEnemy = true;
-        foreach (var shape in GameObject.GetComponents<Collider2D>())
+        // In order, as they were built; a live object keeps a destroyed component in its list until the step ends.
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            GameObject.Destroy(shape);
+            if (components[i] is Collider2D { IsDestroyed: false } shape)
+            {
+                GameObject.Destroy(shape);
+            }
         }
         enemy.GetHit(damage, isCrit);
         if (!playAnimationWhenHitZombie)
@@ -170,21 +180,22 @@ public class BulletController : Behaviour
         }
         animator.Speed = 1;
         animator.Play(clip);
-        StartRoutine(DestroyAfterClip(clip));
+        impactClip = clip;
+        WatchAfter(clipWatchDelay, destroyAfterClip, 0);
     }
 
-    private IEnumerator DestroyAfterClip(string clip)
+    /// <summary>Removes the projectile once the impact clip has run through (or another clip replaced it).</summary>
+    private bool DestroyAfterClip(int _)
     {
-        yield return Wait.Seconds(clipWatchDelay);
-        while (animator.Alive())
+        if (animator.Alive())
         {
             var state = animator!.GetCurrentState();
-            if (!state.IsName(clip) || (state.NormalizedTime > 1f && !animator.IsInTransition))
+            if (state.IsName(impactClip) && !(state.NormalizedTime > 1f && !animator.IsInTransition))
             {
-                break;
+                return false;
             }
-            yield return null;
         }
         GameObject.Destroy(GameObject);
+        return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -11,6 +10,12 @@ namespace Palisade.Game.Battle;
 internal sealed class ClipPlayer(Component owner, string kind)
 {
     private int play;
+
+    // What the latest play waits for: an earlier play's watch ends at its next look, so one set is enough.
+    private Animator? watched;
+    private string watchedClip = "";
+    private Action? whenDone;
+    private Func<int, bool>? watchStep;
 
     public void Play(Animator? animator, string clip, Action? onComplete)
     {
@@ -25,29 +30,33 @@ internal sealed class ClipPlayer(Component owner, string kind)
         animator.Play(clip);
         if (onComplete is not null)
         {
-            owner.StartRoutine(Watch(animator, current, clip, onComplete));
+            watched = animator;
+            watchedClip = clip;
+            whenDone = onComplete;
+            owner.WatchAfter(0.01f, watchStep ??= WatchStep, current);
         }
     }
 
-    private IEnumerator Watch(Animator animator, int current, string clip, Action onComplete)
+    /// <summary>One look at the play numbered <paramref name="current"/>; true once its watch is over.</summary>
+    private bool WatchStep(int current)
     {
-        yield return Wait.Seconds(0.01f);
-        while (current == play && animator.Alive())
+        if (current != play || !watched.Alive())
         {
-            var state = animator.GetCurrentState();
-            if (!state.IsName(clip))
-            {
-                yield break;
-            }
-            if (state.NormalizedTime > 1f)
-            {
-                if (!animator.IsInTransition)
-                {
-                    onComplete();
-                }
-                yield break;
-            }
-            yield return null;
+            return true;
         }
+        var state = watched!.GetCurrentState();
+        if (!state.IsName(watchedClip))
+        {
+            return true;
+        }
+        if (state.NormalizedTime > 1f)
+        {
+            if (!watched.IsInTransition)
+            {
+                whenDone!();
+            }
+            return true;
+        }
+        return false;
     }
 }

@@ -265,7 +265,7 @@ public class EnemyController : CharacterController
         SetAnimatorSpeed(AttackClipSpeed);
         SetActionStatus("Attack");
         SetTimeToAttack();
-        PlayAnimation("Attack", OnAttackClipEnd);
+        PlayAnimation("Attack", attackDone ??= OnAttackClipEnd);
         OnAttackClipStarted();
     }
 
@@ -273,7 +273,7 @@ public class EnemyController : CharacterController
     protected virtual float AttackClipSpeed => 1;
 
     /// <summary>The attack clip has begun: the blow comes 0.3 s into it.</summary>
-    protected virtual void OnAttackClipStarted() => Master.WaitAndDo(0.3f, Strike, this);
+    protected virtual void OnAttackClipStarted() => Master.WaitAndDo(0.3f, strike ??= _ => Strike(), 0, this);
 
     /// <summary>The blow: the weapon touches what stands in front for a moment. A dead or frozen enemy does not strike.</summary>
     protected virtual void Strike()
@@ -283,7 +283,7 @@ public class EnemyController : CharacterController
             return;
         }
         weapon?.SetActive(true);
-        Master.WaitAndDo(0.2f, () => weapon?.SetActive(false), this);
+        Master.WaitAndDo(0.2f, sheathe ??= _ => weapon?.SetActive(false), 0, this);
     }
 
     /// <summary>The attack clip has played: the attack is over.</summary>
@@ -292,6 +292,11 @@ public class EnemyController : CharacterController
         status.IsAttacking = false;
         Idle();
     }
+
+    // Made once: an attack is too frequent to make delegates for.
+    private System.Action? attackDone;
+    private System.Action<float>? strike;
+    private System.Action<float>? sheathe;
 
     public virtual void Idle()
     {

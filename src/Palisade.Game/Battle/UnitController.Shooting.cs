@@ -130,12 +130,12 @@ public partial class UnitController
     protected void PlayShootAnimation()
     {
         SetStatus("Shoot");
-        PlayAnimation("Shoot", Idle);
+        PlayAnimation("Shoot", backToIdle ??= Idle);
     }
 
     /// <summary>A projectile <paramref name="delay"/> seconds into the shot; a unit dead by then fires nothing.</summary>
     protected void CreateBulletLater(float delay, float timeToDestroy) =>
-        Master.WaitAndDo(delay, () => CreateBullet(timeToDestroy), this);
+        Master.WaitAndDo(delay, createBulletLater ??= lifetime => CreateBullet(lifetime), timeToDestroy, this);
 
     /// <summary>
     /// Creates one projectile at the spawn point of the current look, with the unit's damage and a critical
@@ -155,7 +155,7 @@ public partial class UnitController
         }
         PlayShootSound();
         var template = pf_bullet;
-        if (status.IsUpgraded && Master.GetTemplateByPath(bulletTemplatePrefix + unitID + "_Upgrade") is { } upgraded)
+        if (status.IsUpgraded && (upgradedBullet ??= Master.GetTemplateByPath(bulletTemplatePrefix + unitID + "_Upgrade")) is { } upgraded)
         {
             template = upgraded;
         }

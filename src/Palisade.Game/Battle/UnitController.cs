@@ -105,6 +105,11 @@ public partial class UnitController : CharacterController
     public bool isStartedUpgrade;
     public bool isHoldingTouch;
 
+    // Made once: a shot is too frequent to make delegates for.
+    private System.Action? backToIdle;
+    private System.Action<float>? createBulletLater;
+    private Template? upgradedBullet;
+
     // Each freeze gets a number; a thaw of an older one does nothing.
     private FreezeSpell? freezing;
     private bool prepared;

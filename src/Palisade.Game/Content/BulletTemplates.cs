@@ -32,10 +32,10 @@ public static class BulletTemplates
 
     // ------------------------------------------------------------------ the arrow (unit 01)
 
-    [Template("Bullets/Bullet_01")]
+    [Template("Bullets/Bullet_01", Recycle = true)]
     public static GameObject Projectile01() => Arrow(false, 650, 250);
 
-    [Template("Bullets/Bullet_01_Upgrade")]
+    [Template("Bullets/Bullet_01_Upgrade", Recycle = true)]
     public static GameObject Projectile01Upgrade() => Arrow(true, 700, 300);
 
     private static GameObject Arrow(bool upgraded, float moveSpeed, float speed) =>
@@ -43,30 +43,30 @@ public static class BulletTemplates
 
     // ------------------------------------------------------------------ the slash (unit 02)
 
-    [Template("Bullets/Bullet_02")]
+    [Template("Bullets/Bullet_02", Recycle = true)]
     public static GameObject Projectile02() => Slash("02", false, 260, new Vector2(42, 36));
 
-    [Template("Bullets/Bullet_02_Upgrade")]
+    [Template("Bullets/Bullet_02_Upgrade", Recycle = true)]
     public static GameObject Projectile02Upgrade() => Slash("02", true, 280, new Vector2(42, 36));
 
     // ------------------------------------------------------------------ the javelin and its beam (unit 03)
 
-    [Template("Bullets/Bullet_03")]
+    [Template("Bullets/Bullet_03", Recycle = true)]
     public static GameObject Projectile03() =>
         Projectile(new BulletController { moveSpeed = 900 }, "03", false, new Vector2(72, 10), Vector2.Zero, Impact());
 
     /// <summary>The beam starts where it is made and reaches right; it hits by its ray, not by touch, so it has no box.</summary>
-    [Template("Bullets/Bullet_03_Upgrade")]
+    [Template("Bullets/Bullet_03_Upgrade", Recycle = true)]
     public static GameObject Projectile03Upgrade() =>
         new GameObject("Bullet_03_Upgrade").With(new Bullet03Upgrade { movement = BulletController.Movement.Fixed })
             .Child(new GameObject("Sprite").At(128, 0).With(Sprite(AssetManifest.Bullet("03", true))));
 
     // ------------------------------------------------------------------ the breaking sling shot (unit 04)
 
-    [Template("Bullets/Bullet_04")]
+    [Template("Bullets/Bullet_04", Recycle = true)]
     public static GameObject Projectile04() => SlingShot(false, 620);
 
-    [Template("Bullets/Bullet_04_Upgrade")]
+    [Template("Bullets/Bullet_04_Upgrade", Recycle = true)]
     public static GameObject Projectile04Upgrade() => SlingShot(true, 680);
 
     /// <summary>The shot is only the holder: its pieces fly apart, a little faster one above the other, and each hits on its own.</summary>
@@ -98,20 +98,20 @@ public static class BulletTemplates
 
     // ------------------------------------------------------------------ the bolt (unit 05)
 
-    [Template("Bullets/Bullet_05")]
+    [Template("Bullets/Bullet_05", Recycle = true)]
     public static GameObject Projectile05() =>
         Projectile(new BulletController { moveSpeed = 1000 }, "05", false, new Vector2(48, 10), Vector2.Zero, Impact());
 
-    [Template("Bullets/Bullet_05_Upgrade")]
+    [Template("Bullets/Bullet_05_Upgrade", Recycle = true)]
     public static GameObject Projectile05Upgrade() =>
         Projectile(new BulletController { moveSpeed = 1100 }, "05", true, new Vector2(48, 10), Vector2.Zero, Impact());
 
     // ------------------------------------------------------------------ the spear thrust (unit 06)
 
-    [Template("Bullets/Bullet_06")]
+    [Template("Bullets/Bullet_06", Recycle = true)]
     public static GameObject Projectile06() => Thrust(false);
 
-    [Template("Bullets/Bullet_06_Upgrade")]
+    [Template("Bullets/Bullet_06_Upgrade", Recycle = true)]
     public static GameObject Projectile06Upgrade() => Thrust(true);
 
     /// <summary>The thrust stays where it is made and reaches 60 px to the right of it.</summary>
@@ -120,10 +120,10 @@ public static class BulletTemplates
 
     // ------------------------------------------------------------------ the heavy bolt (unit 07)
 
-    [Template("Bullets/Bullet_07")]
+    [Template("Bullets/Bullet_07", Recycle = true)]
     public static GameObject Projectile07() => HeavyBolt(false, 700, 300);
 
-    [Template("Bullets/Bullet_07_Upgrade")]
+    [Template("Bullets/Bullet_07_Upgrade", Recycle = true)]
     public static GameObject Projectile07Upgrade() => HeavyBolt(true, 750, 350);
 
     private static GameObject HeavyBolt(bool upgraded, float moveSpeed, float speed) =>
@@ -131,10 +131,10 @@ public static class BulletTemplates
 
     // ------------------------------------------------------------------ the great slash (unit 08)
 
-    [Template("Bullets/Bullet_08")]
+    [Template("Bullets/Bullet_08", Recycle = true)]
     public static GameObject Projectile08() => Slash("08", false, 300, new Vector2(54, 48));
 
-    [Template("Bullets/Bullet_08_Upgrade")]
+    [Template("Bullets/Bullet_08_Upgrade", Recycle = true)]
     public static GameObject Projectile08Upgrade() => Slash("08", true, 320, new Vector2(54, 48));
 
     private static GameObject Slash(string id, bool upgraded, float moveSpeed, Vector2 box) =>

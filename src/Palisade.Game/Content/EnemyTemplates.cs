@@ -88,7 +88,7 @@ public static class EnemyTemplates
         });
 
     /// <summary>The mark over an enemy hit by a critical shot.</summary>
-    [Template(EnemyController.criticalTemplatePath)]
+    [Template(EnemyController.criticalTemplatePath, Recycle = true)]
     public static GameObject Critical() =>
         new GameObject("Critical").At(0, Body.Walker.Top + 16).With(
             new SpriteRenderer

@@ -16,6 +16,8 @@ public sealed class AudioController : Behaviour
     public AudioSource? audioSource_OneShot;
     public float volumne = 1f;
     public bool isSoundOn = true;
+
+    private readonly Dictionary<string, AudioClip> clipsByName = new(StringComparer.Ordinal);
     public bool isBackgroundMusicOn = true;
 
     public const string soundVolumeKey = "soundVolume";
@@ -108,7 +110,15 @@ public sealed class AudioController : Behaviour
 
     public void PlaySound(string soundName, float thisVolumne = -1)
     {
-        var clip = World.Assets.LoadClip(SoundFolder + soundName);
+        // A sound plays many times a second in a battle: its path is made once per name.
+        if (soundName is null || !clipsByName.TryGetValue(soundName, out var clip))
+        {
+            clip = World.Assets.LoadClip(SoundFolder + soundName);
+            if (clip is not null && soundName is not null)
+            {
+                clipsByName[soundName] = clip;
+            }
+        }
         if (clip is null || !audioSource_OneShot.Alive())
         {
             return;

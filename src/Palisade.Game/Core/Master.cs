@@ -157,6 +157,16 @@ public sealed class Master : Behaviour
         owner.StartRoutine(WaitAndDoRoutine(time, onComplete, host, isRunWithoutTimeScale));
     }
 
+    /// <summary>
+    /// <see cref="WaitAndDo(float, Action?, Component?, bool)"/> in game time for calls made many times a second:
+    /// the same owner and timing, no garbage; pass a delegate kept in a field.
+    /// </summary>
+    public static void WaitAndDo(float time, Action<float> onComplete, float arg, Component? host)
+    {
+        var owner = host.Alive() ? host : instance;
+        owner?.After(time, onComplete, arg);
+    }
+
     private static IEnumerator WaitAndDoRoutine(float time, Action? onComplete, Component? host, bool realTime)
     {
         if (!realTime)

@@ -15,7 +15,13 @@ public class Bullet03Upgrade : BulletController
 
     public float decreasePercentDamageAfterEnemy = 70f;
 
-    protected override void OnStarted() => Master.WaitAndDo(rayDelay, CastRay, this);
+    private readonly HashSet<EnemyController> hitEnemies = [];
+    private readonly List<RaycastHit2D> hits = [];
+    private readonly Action<float> castRayLater;
+
+    public Bullet03Upgrade() => castRayLater = _ => CastRay();
+
+    protected override void OnStarted() => Master.WaitAndDo(rayDelay, castRayLater, 0, this);
 
     public override void CollisionController(GameObject obj) { }
 
@@ -23,9 +29,9 @@ public class Bullet03Upgrade : BulletController
     public void CastRay()
     {
         var origin = Transform.Position;
-        var hitEnemies = new HashSet<EnemyController>();
+        hitEnemies.Clear();
         var amount = damage;
-        foreach (var hit in Physics2D.RaycastAll(new Vector2(origin.X, origin.Y), Vector2.UnitX, rayLength))
+        foreach (var hit in Physics2D.RaycastAll(new Vector2(origin.X, origin.Y), Vector2.UnitX, rayLength, Physics2D.AllLayers, hits))
         {
             var go = hit.GameObject;
             if (!go.Alive() || !go.CompareTag(enemyTag) || go.GetComponent<EnemyController>() is not { stopAllAction: false } enemy || !MayHit(enemy))

@@ -8,8 +8,9 @@ public class Bullet04 : BulletController
 {
     protected override void OnStarted()
     {
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (child.GameObject.GetComponent<BulletController>() is { } piece)
             {
                 piece.damage = damage;

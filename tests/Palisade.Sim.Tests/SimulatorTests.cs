@@ -25,12 +25,12 @@ public class SimulatorTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1, false, ProgressKind.Typical, 10, 0.9, 1.0)]
-    [InlineData(13, false, ProgressKind.Typical, 5, 0.8, 1.0)]
-    [InlineData(26, false, ProgressKind.Typical, 5, 0.8, 1.0)]
-    [InlineData(40, false, ProgressKind.Typical, 5, 0.6, 1.0)]
-    [InlineData(20, true, ProgressKind.Typical, 5, 0.6, 1.0)] // short of the 90 % aim: the bot taps only the coins on screen now
+    [InlineData(13, false, ProgressKind.Typical, 10, 0.9, 1.0)]
+    [InlineData(26, false, ProgressKind.Typical, 10, 0.9, 1.0)]
+    [InlineData(40, false, ProgressKind.Typical, 10, 0.9, 1.0)]
+    [InlineData(40, true, ProgressKind.Typical, 10, 0.9, 1.0)]
     [InlineData(40, false, ProgressKind.Max, 5, 0.8, 1.0)]
-    [InlineData(13, false, ProgressKind.None, 5, 0.0, 0.4)]
+    [InlineData(20, false, ProgressKind.None, 5, 0.0, 0.6)]
     [InlineData(40, false, ProgressKind.None, 5, 0.0, 0.2)]
     public void The_bot_wins_and_loses_where_the_progress_says(int level, bool hard, ProgressKind progress, int runs, double minWins, double maxWins)
     {
@@ -55,6 +55,18 @@ public class SimulatorTests(ITestOutputHelper output)
             Assert.True(wins[i] <= wins[i - 1], $"level {5 + 10 * i} is won more often than level {5 + 10 * (i - 1)} without upgrades");
         }
         Assert.True(wins[^1] < wins[0], "the last stretch is no harder than the first");
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(18)]
+    public void A_hard_level_is_lost_more_often_than_its_normal_twin_by_the_same_player(int level)
+    {
+        // No upgrades on either side; the hard player even has every unit on offer.
+        var normal = Play(level, false, ProgressKind.None, 5).Count(r => r.Won);
+        var hard = Play(level, true, ProgressKind.None, 5).Count(r => r.Won);
+
+        Assert.True(hard < normal, $"level {level}: hard won {hard} of 5, normal {normal} of 5");
     }
 
     [Fact]

@@ -3,65 +3,66 @@ using Palisade.Game.Data;
 namespace Palisade.Balance;
 
 /// <summary>
-/// Writes the campaign: 40 normal and 40 hard levels from a handful of curves. Each enemy kind enters at its own
-/// level, first alone in a wave of its own, then mixed in; each level closes with a climax wave. Hard levels
-/// share the field of their normal twin but bring more and heavier waves, less gold and a smaller allowance.
-/// The same input always gives the same file.
+/// Writes the campaign: 40 normal and 40 hard levels. Every wave is sized against the defence a player of that
+/// level fields in one lane (the starting gold spread over the lanes, spent on the ranged unit that buys the most
+/// damage per gold with the stars the earlier levels paid), so the campaign grows with the player rather than with
+/// the enemies alone. A wave comes in rows that load every open lane alike, and an enemy kind joins the rows only
+/// once one lane's share can bring it down: a lone heavy enemy never meets a lone unit. Each enemy kind enters at
+/// its own level, first alone in a wave of its own. Hard levels share the field of their normal twin but bring
+/// more and heavier waves, less gold and a smaller allowance. The same input always gives the same file.
 /// </summary>
 public static class LevelGenerator
 {
     public const int Levels = 40;
 
-    /// <summary>Enemy kinds, the level that first shows them, and how common they are once established.</summary>
-    private static readonly (string Id, int Intro, float Weight, int MaxPerWave)[] Kinds =
+    /// <summary>Enemy kinds, the level that first shows them, how common they are, and how many a wave brings per lane.</summary>
+    private static readonly (string Id, int Intro, float Weight, float PerLane)[] Kinds =
     [
-        ("01", 1, 4.0f, 99),
-        ("02", 3, 2.5f, 99),
-        ("04", 5, 1.6f, 99),
-        ("03", 8, 2.0f, 99),
-        ("05", 11, 1.2f, 4),
-        ("06", 15, 1.2f, 4),
-        ("07", 20, 1.0f, 4),
-        ("09", 26, 0.5f, 1),
+        ("01", 1, 4.0f, 99f),
+        ("02", 3, 2.5f, 99f),
+        ("04", 5, 1.4f, 99f),
+        ("03", 8, 2.0f, 99f),
+        ("05", 11, 1.0f, 0.4f),
+        ("06", 15, 1.0f, 0.6f),
+        ("07", 20, 1.0f, 0.8f),
+        ("09", 26, 0.4f, 0.2f),
     ];
 
-    /// <summary>The thinnest margin a level may keep over its tightest wave (see <see cref="LevelBalance"/>).</summary>
-    public const float MinRatioNormal = 1.3f;
+    /// <summary>Seconds of one lane's fire that the first wave of a level brings in enemy health, before the scales.</summary>
+    public const float WaveSeconds = 12f;
 
-    public const float MinRatioHard = 1.1f;
+    /// <summary>An enemy joins the rows once one lane's share of the defence kills it in this many seconds.</summary>
+    public const float HeavySeconds = 9f;
 
-    /// <summary>A hard level keeps at most this share of its normal twin's margin.</summary>
-    public const float HardMargin = 0.9f;
+    /// <summary>How much more each later wave brings, and the climax on top.</summary>
+    public const float WaveGrowth = 0.15f;
 
-    /// <summary>How far the opening and the climax may be sharpened beyond their designed size.</summary>
-    public const float MaxPressure = 2.5f;
+    public const float ClimaxFactor = 1.25f;
 
-    /// <summary>The margin a normal level aims at: generous at level 1, thin at level 40.</summary>
-    public static float TargetRatio(int level) => 3.5f - 1.8f * (level - 1) / (Levels - 1);
+    /// <summary>A hard wave brings this much more than its normal twin's, with this share of its gold.</summary>
+    public const float HardBudget = 1.35f;
 
-    /// <summary>The first levels stay as designed, however loose: the campaign opens gently.</summary>
-    public const int GentleLevels = 5;
-
-    /// <summary>A hard level brings at least this much more enemy health than its normal twin.</summary>
-    public const float HardHealthShare = 1.15f;
+    public const float HardGold = 0.85f;
 
     public static LevelDataCollection Generate(UnitDataCollection units, EnemyDataCollection enemies)
     {
-        var health = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.Health, StringComparer.Ordinal);
+        byId = enemies.ListEnemiesData.GroupBy(e => e.EnemyID, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         speed = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.MoveSpeed, StringComparer.Ordinal);
         openerPrice = units.ListUnitsData.Where(u => u.Range >= 150).Select(u => u.Price).DefaultIfEmpty(100).Min();
+        var health = enemies.ListEnemiesData.ToDictionary(e => e.EnemyID, e => e.Health, StringComparer.Ordinal);
         var table = new LevelDataCollection();
         for (var level = 1; level <= Levels; level++)
         {
-            var normal = Design(level, false, TargetRatio(level), 0f, units, enemies, health);
-            var normalRatio = LevelBalance.EvaluateLevel(normal, level, false, units, enemies).MinRatio;
+            var power = LanePower(level, units);
+            var normal = MakeLevel(level, false, power, Scale(level, false));
             table.ListLevelData.Add(normal);
-            var hardTarget = MathF.Min(TargetRatio(level) * 0.75f, normalRatio * HardMargin);
-            var hard = Design(level, true, hardTarget, TotalHealth(normal, health) * HardHealthShare, units, enemies, health);
-            // The first wave's waits can loosen a hard twin past its normal one: then it brings more.
-            for (var more = 1.1f; more < 2f && LevelBalance.EvaluateLevel(hard, level, true, units, enemies).MinRatio >= normalRatio; more *= 1.1f)
+            var hard = MakeLevel(level, true, power, Scale(level, true));
+            // Hard must stay the harder twin, by the estimate too: bring more until it is.
+            var normalRatio = LevelBalance.EvaluateLevel(normal, level, false, units, enemies).MinRatio;
+            for (var more = 1.1f; more < 3f && (LevelBalance.EvaluateLevel(hard, level, true, units, enemies).MinRatio >= normalRatio
+                || TotalHealth(hard, health) <= TotalHealth(normal, health)); more *= 1.1f)
             {
-                hard = MakeLevel(level, true, more, MaxPressure, health);
+                hard = MakeLevel(level, true, power, Scale(level, true) * more);
             }
             table.ListLevelDataHard.Add(hard);
         }
@@ -72,65 +73,55 @@ public static class LevelGenerator
         level.ListWaves.SelectMany(w => w.ListSequences).SelectMany(s => s.ListEnemyAtSequence).Sum(e => health[e.EnemyID]);
 
     /// <summary>
-    /// The designed level, thinned out while the balance estimate finds its tightest wave under the floor, then
-    /// with its opening and climax sharpened while it is looser than <paramref name="target"/> or lighter than
-    /// <paramref name="minHealth"/>.
+    /// Damage per second of one lane's share of the starting gold spent on the ranged unit on offer that buys the
+    /// most of it, with the stars of a two-star campaign so far spread over the ranged units on offer.
     /// </summary>
-    private static LevelData Design(int level, bool hard, float target, float minHealth, UnitDataCollection units, EnemyDataCollection enemies,
-        IReadOnlyDictionary<string, float> health)
+    public static float LanePower(int level, UnitDataCollection units)
     {
-        float Ratio(LevelData l) => LevelBalance.EvaluateLevel(l, level, hard, units, enemies).MinRatio;
-        var floor = hard ? MinRatioHard : MinRatioNormal;
-        var maxPressure = !hard && level <= GentleLevels ? 1f : MaxPressure;
-        var bulk = 1f;
-        var pressure = 1f;
-        var candidate = MakeLevel(level, hard, bulk, pressure, health);
-        for (var round = 0; round < 8 && Ratio(candidate) < floor; round++)
+        var (lanes, _, _, gold) = Field(level);
+        var ranged = units.ListUnitsData.Where(u => u.Range >= 150 && u.Price > 0 && u.UnlockAtLevel <= level).ToList();
+        if (ranged.Count == 0)
         {
-            bulk *= 0.85f;
-            candidate = MakeLevel(level, hard, bulk, pressure, health);
+            return 1f;
         }
-        while ((Ratio(candidate) > target || TotalHealth(candidate, health) < minHealth) && pressure * 1.1f <= maxPressure)
-        {
-            var sharper = MakeLevel(level, hard, bulk, pressure * 1.1f, health);
-            if (Ratio(sharper) < floor)
-            {
-                break;
-            }
-            pressure *= 1.1f;
-            candidate = sharper;
-        }
-        // The estimate shapes the level; the battle simulator's verdict then sets how much of it comes.
-        var scale = SimulatedScale(level, hard);
-        return scale == 1f ? candidate : MakeLevel(level, hard, bulk * scale, pressure, health);
+        var stars = LevelBalance.StarsEarnedBefore(level) / ranged.Count;
+        var perGold = ranged.Max(u => LevelBalance.Dps(LevelBalance.WithStarsSpent(u, stars)) / u.Price);
+        return perGold * gold / lanes;
     }
 
+    /// <summary>The designed difficulty of each level: a share of the lane power, rising slowly along the campaign.</summary>
+    public static float Curve(int level) => 1f + 0.4f * (level - 1) / (Levels - 1);
+
     /// <summary>
-    /// Enemy health of each level against the estimate's design, as tuned with tools/Palisade.Sim (the bot wins
-    /// every normal level with the typical progress of that level, and every hard level with the progress at the end
-    /// of the normal ones, in at least nine runs of ten). Index 0 is level 1.
+    /// Per-level corrections of the curve, as tuned with tools/Palisade.Sim (the bot wins every normal level with the
+    /// typical progress of that level, and every hard level with the progress at the end of the normal ones, in at
+    /// least nine runs of ten). Index 0 is level 1.
     /// </summary>
     public static readonly float[] NormalScale =
     [
-        1f, 1f, 1f, 1f, 1f, 0.8f, 1f, 0.8f, 1f, 1f,
-        0.5f, 0.65f, 0.5f, 0.07f, 0.2f, 0.2f, 0.2f, 0.15f, 0.1f, 0.25f,
-        0.4f, 0.2f, 0.05f, 0.4f, 0.05f, 0.15f, 0.15f, 0.15f, 0.05f, 0.07f,
-        0.15f, 0.1f, 0.05f, 0.05f, 0.05f, 0.07f, 0.07f, 0.05f, 0.05f, 0.05f,
+        1.124f, 1.373f, 0.606f, 0.978f, 0.15f, 0.73f, 0.72f, 0.35f, 0.3f, 0.25f,
+        0.201f, 0.279f, 0.196f, 0.196f, 0.204f, 0.194f, 0.129f, 0.09f, 0.06f, 0.079f,
+        0.097f, 0.097f, 0.097f, 0.097f, 0.071f, 0.091f, 0.059f, 0.066f, 0.071f, 0.068f,
+        0.062f, 0.065f, 0.059f, 0.074f, 0.047f, 0.047f, 0.044f, 0.021f, 0.021f, 0.023f,
     ];
 
     public static readonly float[] HardScale =
     [
-        1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f,
-        1f, 1f, 1f, 1f, 0.8f, 1f, 0.8f, 0.4f, 0.4f, 0.65f,
-        0.25f, 0.32f, 0.2f, 0.32f, 0.1f, 0.1f, 0.07f, 0.15f, 0.05f, 0.07f,
-        0.07f, 0.1f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f, 0.05f,
+        1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f,
+        1.5f, 1.65f, 1f, 0.9f, 1f, 1.1f, 1f, 1.1f, 1.65f, 1.26f,
+        1f, 1f, 1f, 1f, 0.9f, 0.96f, 1f, 0.72f, 1f, 1f,
+        1f, 0.7f, 0.7f, 0.56f, 0.6f, 0.6f, 0.64f, 1.1f, 0.4f, 0.9f,
     ];
 
     /// <summary>Overrides of the tuned scales (for the tuning runs); null entries keep the shipped value.</summary>
     public static Func<int, bool, float?>? ScaleOverride { get; set; }
 
-    private static float SimulatedScale(int level, bool hard) =>
-        ScaleOverride?.Invoke(level, hard) ?? (hard ? HardScale : NormalScale)[level - 1];
+    /// <summary>A hard level's share is its normal twin's times its own correction.</summary>
+    private static float Scale(int level, bool hard) =>
+        Curve(level) * (ScaleOverride?.Invoke(level, false) ?? NormalScale[level - 1]) * (hard ? ScaleOverride?.Invoke(level, true) ?? HardScale[level - 1] : 1f);
+
+    [ThreadStatic]
+    private static Dictionary<string, EnemyData>? byId;
 
     /// <summary>Move speeds of the enemy kinds and the price of the cheapest ranged unit, for the opening rule.</summary>
     [ThreadStatic]
@@ -150,29 +141,32 @@ public static class LevelGenerator
     /// <summary>The introduction level of an enemy kind.</summary>
     public static int IntroLevel(string enemyID) => Kinds.First(k => k.Id == enemyID).Intro;
 
-    private static LevelData MakeLevel(int level, bool hard, float budgetScale, float pressure, IReadOnlyDictionary<string, float> health)
+    /// <summary>Lanes, positions, allowance and starting gold of a normal level.</summary>
+    private static (int Lanes, int Positions, int Allowance, int Gold) Field(int level)
     {
-        var rng = new Rng((uint)(level * 7919 + (hard ? 104729 : 0)));
         var lanes = level <= 4 ? 3 : level <= 14 ? 4 : 5;
         var positions = level <= 9 ? 5 : level <= 24 ? 6 : 7;
-        var allowance = level <= 25 ? 6 : 5;
+        var allowance = level <= 25 ? 7 : 6;
         // The trickle buys a unit every two minutes and kills pay little, so the starting gold is the army: it
-        // covers every lane with a first unit and grows with the enemies' health, so more units stand in a lane
-        // and the heavy enemies die before they reach the line.
+        // covers every lane with a first unit and grows with the level.
         var gold = RoundTo(openerPrice * lanes + 60 + 8 * (level - 1) + 100f * lanes * (MathF.Pow(1.045f, level - 1) - 1f), 10);
+        return (lanes, positions, allowance, gold);
+    }
+
+    private static float Grown(string id, int level) => EnemyDataController.Grow(byId![id], level - 1).Health;
+
+    private static LevelData MakeLevel(int level, bool hard, float power, float scale)
+    {
+        var rng = new Rng((uint)(level * 7919 + (hard ? 104729 : 0)));
+        var (lanes, positions, allowance, gold) = Field(level);
         var waves = WaveCount(level, hard);
-        // Base health of a wave before the enemies' own growth per level.
-        var budget = (260f + 30f * (level - 1)) * budgetScale;
-        // The climax outgrows the waves before it as the campaign goes on.
-        var climaxFactor = 1.3f + 0.012f * (level - 1);
+        var laneBudget = power * WaveSeconds * scale;
         if (hard)
         {
             allowance = Math.Max(2, allowance - 2);
-            gold = RoundTo(gold * 0.8f, 10);
-            budget *= 1.3f;
-            climaxFactor += 0.25f;
+            gold = RoundTo(gold * HardGold, 10);
+            laneBudget *= HardBudget;
         }
-
         var data = new LevelData
         {
             LevelIndex = level,
@@ -181,31 +175,92 @@ public static class LevelGenerator
             NumberOfUnitsAllowedDead = allowance,
             InitialGold = gold,
         };
+        // Kinds that one lane's share kills in time come in the rows; the walker always does.
+        var heavyCap = power * HeavySeconds * MathF.Sqrt(scale);
+        var pool = Kinds.Where(k => k.Intro < level || (k.Intro == 1 && level == 1))
+            .Where(k => k.Intro == 1 || Grown(k.Id, level) <= heavyCap).ToList();
         var newcomer = Kinds.FirstOrDefault(k => k.Intro == level && level > 1).Id;
+        var heaviest = 0f;
         for (var w = 0; w < waves; w++)
         {
             var climax = w == waves - 1;
-            var waveBudget = budget * (1f + 0.2f * w) * (climax ? climaxFactor : 1f) * (climax || w == 0 ? pressure : 1f);
-            var spawn = new List<string>();
-            // A new kind first walks in alone, in the second wave, so the player meets it before the crowd.
-            if (newcomer is not null && w == 1)
-            {
-                spawn.Add(newcomer);
-                waveBudget -= health[newcomer];
-            }
-            spawn.AddRange(Fill(level, hard, climax, waveBudget, health, rng));
-            // A thin level still ends on its heaviest wave.
-            var heaviest = data.ListWaves.Select(x => x.ListSequences.SelectMany(q => q.ListEnemyAtSequence).Sum(e => health[e.EnemyID])).DefaultIfEmpty(0).Max();
-            while (climax && spawn.Sum(id => health[id]) < heaviest)
-            {
-                spawn.AddRange(Fill(level, hard, climax, 1f, health, rng));
-            }
+            var budget = laneBudget * (1f + WaveGrowth * w) * (climax ? ClimaxFactor : 1f);
             // The field opens lane by lane: the starting gold buys units for the first lanes, each later wave adds one.
             var open = Math.Min(lanes, Math.Max(1, gold / Math.Max(1, openerPrice)) + w);
-            data.ListWaves.Add(MakeWave(level, hard, w, climax, spawn, newcomer is not null && w == 1, lanes, open, health, rng));
+            var firstLesson = level == 1 && !hard && w == 0;
+            var wave = MakeWave(level, hard, w, climax, lanes, firstLesson ? 1 : open, budget, newcomer is not null && w == 1 ? newcomer : null,
+                firstLesson, pool, rng);
+            // A level ends on its heaviest wave.
+            while (climax && BaseHealth(wave) < heaviest)
+            {
+                budget *= 1.1f;
+                wave = MakeWave(level, hard, w, climax, lanes, open, budget, null, false, pool, rng);
+            }
+            heaviest = MathF.Max(heaviest, BaseHealth(wave));
+            data.ListWaves.Add(wave);
         }
         FairOpening(data.ListWaves[0], gold);
         return data;
+    }
+
+    private static float BaseHealth(Waves wave) => wave.ListSequences.SelectMany(s => s.ListEnemyAtSequence).Sum(e => byId![e.EnemyID].Health);
+
+    /// <summary>
+    /// One wave: rows of enemies, each row onto the least loaded open lanes (never two on one spawn point), until every
+    /// open lane carries its share of the wave's health.
+    /// </summary>
+    private static Waves MakeWave(int level, bool hard, int waveIndex, bool climax, int lanes, int open, float laneBudget, string? newcomer,
+        bool firstLesson, List<(string Id, int Intro, float Weight, float PerLane)> pool, Rng rng)
+    {
+        // Middle lanes first: where the first units stand.
+        var openLanes = Enumerable.Range(1, lanes).OrderBy(l => Math.Abs(l - (lanes + 1) / 2f)).ThenBy(l => l).Take(open).ToList();
+        var load = new float[lanes + 1];
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        var wave = new Waves();
+        var gap = Math.Max(2.5f, 6f - level * 0.08f) * (hard ? 0.85f : 1f) * (climax ? 0.8f : 1f);
+        void Row(List<(string Id, int Lane)> row)
+        {
+            var time = wave.ListSequences.Count == 0 ? (waveIndex == 0 ? 5f : 3f) : gap + rng.Next(3) * 0.5f - 0.5f;
+            var sequence = new Sequences { Time = MathF.Round(time * 2f) / 2f };
+            foreach (var (id, lane) in row)
+            {
+                sequence.ListEnemyAtSequence.Add(new EnemyAtSequence { EnemyID = id, Lane = lane });
+                load[lane] += Grown(id, level);
+            }
+            wave.ListSequences.Add(sequence);
+        }
+        // A new kind first walks in alone, so the player meets it before the crowd.
+        if (newcomer is not null)
+        {
+            Row([(newcomer, openLanes[rng.Next(openLanes.Count)])]);
+        }
+        while (wave.ListSequences.Count == 0 || openLanes.Min(l => load[l]) < laneBudget)
+        {
+            var size = firstLesson ? 1 : Math.Max(1, (open + 1) / 2 + rng.Next(open / 2 + 1));
+            var chosen = openLanes.OrderBy(l => load[l]).ThenBy(_ => rng.Next(1000)).Take(size).ToList();
+            var row = new List<(string, int)>();
+            foreach (var lane in chosen)
+            {
+                var weights = pool.Select(k =>
+                {
+                    var cap = MathF.Max(1f, k.PerLane * lanes * (climax ? 1.5f : 1f));
+                    if (counts.GetValueOrDefault(k.Id) >= cap)
+                    {
+                        return 0f;
+                    }
+                    // Kinds ramp in over four levels after their introduction; hard leans on the newer ones.
+                    var ramp = Math.Min(1f, (level - k.Intro) / 4f + 0.25f);
+                    var age = k.Intro == 1 ? MathF.Max(0.4f, 1f - level / 50f) : 1f;
+                    var lean = hard && k.Intro > 1 ? 1.3f : 1f;
+                    return k.Weight * ramp * age * lean;
+                }).ToList();
+                var id = pool[rng.Pick(weights)].Id;
+                counts[id] = counts.GetValueOrDefault(id) + 1;
+                row.Add((id, lane));
+            }
+            Row(row);
+        }
+        return wave;
     }
 
     /// <summary>
@@ -261,90 +316,6 @@ public static class LevelGenerator
             }
         }
         return true;
-    }
-
-    private static List<string> Fill(int level, bool hard, bool climax, float budget, IReadOnlyDictionary<string, float> health, Rng rng)
-    {
-        var picks = new List<string>();
-        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        var pool = Kinds.Where(k => k.Intro < level || (k.Intro == 1 && level == 1)).ToList();
-        var total = 0f;
-        while (total < budget)
-        {
-            var weights = pool.Select(k =>
-            {
-                var cap = climax ? k.MaxPerWave * 2 : k.MaxPerWave;
-                if (counts.GetValueOrDefault(k.Id) >= cap)
-                {
-                    return 0f;
-                }
-                // Kinds ramp in over four levels after their introduction and keep gaining ground on the walker
-                // afterwards, so late levels are fewer but tougher enemies; hard leans on the newer ones.
-                var ramp = Math.Min(1f, (level - k.Intro) / 4f + 0.25f);
-                var age = k.Intro == 1 ? MathF.Max(0.4f, 1f - level / 50f) : 1f + 0.02f * (level - k.Intro);
-                var lean = hard && k.Intro > 1 ? 1.3f : 1f;
-                return k.Weight * ramp * age * lean;
-            }).ToList();
-            var id = pool[rng.Pick(weights)].Id;
-            picks.Add(id);
-            counts[id] = counts.GetValueOrDefault(id) + 1;
-            total += health[id];
-        }
-        return picks;
-    }
-
-    private static Waves MakeWave(int level, bool hard, int waveIndex, bool climax, List<string> spawn, bool withNewcomer,
-        int lanes, int open, IReadOnlyDictionary<string, float> health, Rng rng)
-    {
-        // Middle lanes first: where the first units stand.
-        var laneOrder = Enumerable.Range(1, lanes).OrderBy(l => Math.Abs(l - (lanes + 1) / 2f)).ThenBy(l => l).Take(open).ToHashSet();
-        var wave = new Waves();
-        var laneLoad = new float[lanes + 1];
-        var order = new List<string>(spawn);
-        var first = withNewcomer ? order[0] : null;
-        if (first is not null)
-        {
-            order.RemoveAt(0);
-        }
-        rng.Shuffle(order);
-        var groups = new List<List<string>>();
-        if (first is not null)
-        {
-            groups.Add([first]);
-        }
-        // The first battle's first wave walks down the middle lane alone, one at a time, where the build tutorial
-        // puts the first archer; the other lanes fill from the second wave on.
-        var firstLesson = level == 1 && !hard && waveIndex == 0;
-        var maxGroup = firstLesson ? 1 : (level < 10 ? 2 : level < 25 ? 3 : 4) + (climax ? 1 : 0);
-        for (var i = 0; i < order.Count;)
-        {
-            var size = Math.Min(Math.Min(order.Count - i, open), 1 + rng.Next(maxGroup));
-            groups.Add(order.GetRange(i, size));
-            i += size;
-        }
-        var gap = Math.Max(2.5f, 6.5f - level * 0.08f) * (hard ? 0.85f : 1f) * (climax ? 0.7f : 1f);
-        for (var g = 0; g < groups.Count; g++)
-        {
-            var time = g == 0 ? (waveIndex == 0 ? 5f : 3f) : gap + rng.Next(3) * 0.5f - 0.5f;
-            var sequence = new Sequences { Time = MathF.Round(time * 2f) / 2f };
-            var used = new HashSet<int>();
-            foreach (var id in groups[g])
-            {
-                // Mostly onto the lightest lane so one lane does not carry the wave, now and then anywhere; a group
-                // never puts two enemies on one spawn point (groups are never wider than the field).
-                var free = Enumerable.Range(1, lanes).Where(l => laneOrder.Contains(l) && !used.Contains(l)).ToList();
-                var lane = rng.Next(10) < 3 ? free[rng.Next(free.Count)] : LightestLane(laneLoad, free, rng);
-                if (firstLesson)
-                {
-                    lane = (lanes + 1) / 2;
-                }
-                used.Add(lane);
-                laneLoad[lane] += health[id];
-                sequence.ListEnemyAtSequence.Add(new EnemyAtSequence { EnemyID = id, Lane = lane });
-            }
-            wave.ListSequences.Add(sequence);
-        }
-        return wave;
     }
 
     private static int LightestLane(float[] load, List<int> lanes, Rng rng)

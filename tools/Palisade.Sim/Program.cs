@@ -53,6 +53,10 @@ Console.Error.WriteLine();
 
 var rows = Report.Group(results);
 Console.Write(Report.Table(rows));
+var spikes = Report.Spikes(rows);
+Console.WriteLine(spikes.Count == 0
+    ? "smooth: no level is won less often than both of the next two by more than " + Report.SpikePoints.ToString(CultureInfo.InvariantCulture) + " points"
+    : "harder than the next two: " + string.Join(", ", spikes));
 foreach (var f in results.Where(r => r.Failure is not null))
 {
     Console.Error.WriteLine($"level {f.Setup.Level} seed {f.Setup.Seed}: {f.Failure}");

@@ -62,6 +62,31 @@ public static class Report
         return sb.ToString();
     }
 
+    /// <summary>Win rate points a level may fall below both of the next two before it counts as a spike.</summary>
+    public const double SpikePoints = 20;
+
+    /// <summary>
+    /// Levels much harder than the two after them: won less often than either of them by more than
+    /// <see cref="SpikePoints"/> points (a smooth campaign has none). Rows of one mode, by level.
+    /// </summary>
+    public static IReadOnlyList<int> Spikes(IReadOnlyList<LevelRow> rows)
+    {
+        var spikes = new List<int>();
+        foreach (var mode in rows.GroupBy(r => (r.Hard, r.Progress)))
+        {
+            var byLevel = mode.ToDictionary(r => r.Level);
+            foreach (var r in mode)
+            {
+                if (byLevel.TryGetValue(r.Level + 1, out var a) && byLevel.TryGetValue(r.Level + 2, out var b)
+                    && r.WinRate * 100 < Math.Min(a.WinRate, b.WinRate) * 100 - SpikePoints)
+                {
+                    spikes.Add(r.Level);
+                }
+            }
+        }
+        return spikes;
+    }
+
     /// <summary>Game seconds simulated per wall second on one core, over all runs.</summary>
     public static double SpeedFactor(IEnumerable<RunResult> results)
     {

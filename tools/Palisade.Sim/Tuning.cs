@@ -5,17 +5,87 @@ using Palisade.Game.Data;
 namespace Palisade.Sim;
 
 /// <summary>
-/// Finds, per level and mode, the largest share of the generator's designed enemy health that the bot still wins
-/// in nine runs of ten with the level's typical progress, and prints it as the generator's tuned scale tables.
+/// Finds, per level and mode, the largest multiple of the generator's shipped scale that the bot still wins in
+/// nine runs of ten (every run, with fewer than ten) with the level's typical progress, and prints the generator's
+/// scale tables with it applied. Run it again on its own output to refine.
 /// </summary>
 public static class Tuning
 {
-    public static readonly IReadOnlyList<float> Candidates = [1f, 0.8f, 0.65f, 0.5f, 0.4f, 0.32f, 0.25f, 0.2f, 0.15f, 0.1f, 0.07f, 0.05f];
+    public static readonly IReadOnlyList<float> Candidates = [1.5f, 1.2f, 1f, 0.8f, 0.6f, 0.45f, 0.3f, 0.2f];
+
+    public const string Usage = "usage: Palisade.Sim tune RUNS [--level N|A-B] [--normal|--hard]";
 
     public static int Run(string[] args)
     {
-        var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? Math.Max(1, r) : 10;
+        var from = 1;
+        var to = LevelGenerator.Levels;
+        var modes = new[] { false, true };
+        for (var i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--level" when i + 1 < args.Length:
+                    var text = args[++i];
+                    var dash = text.IndexOf('-', StringComparison.Ordinal);
+                    from = int.Parse(dash > 0 ? text[..dash] : text, CultureInfo.InvariantCulture);
+                    to = dash > 0 ? int.Parse(text[(dash + 1)..], CultureInfo.InvariantCulture) : from;
+                    break;
+                case "--normal":
+                    modes = [false];
+                    break;
+                case "--hard":
+                    modes = [true];
+                    break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
         var shipped = SimOptions.FindShippedAssets();
+        var work = WorkAssets(shipped);
+        var need = runs >= 10 ? (int)Math.Ceiling(runs * 0.9) : runs;
+        var best = new Dictionary<(int, bool), float>();
+        var keys = Enumerable.Range(from, to - from + 1).SelectMany(l => modes.Select(h => (l, h))).ToList();
+        var tables = Tables.Read(shipped);
+        foreach (var factor in Candidates)
+        {
+            var pending = keys.Where(k => !best.ContainsKey(k)).ToList();
+            if (pending.Count == 0)
+            {
+                break;
+            }
+            LevelGenerator.ScaleOverride = (l, h) => modes.Contains(h) ? Shipped(l, h) * factor : null;
+            var levels = LevelGenerator.Generate(tables.Units, tables.Enemies);
+            LevelGenerator.ScaleOverride = null;
+            LevelDataController.SaveLevelData(levels, Path.Combine(work, "Data", "Levels"));
+            var setups = pending.SelectMany(k => Enumerable.Range(1, runs).Select(seed => new RunSetup(k.l, k.h, ProgressKind.Typical, seed))).ToList();
+            var wtables = Tables.Read(work);
+            var results = new RunResult[setups.Count];
+            Parallel.For(0, setups.Count, new ParallelOptions { MaxDegreeOfParallelism = 12 }, i => results[i] = BattleRun.Play(setups[i], work, wtables));
+            foreach (var g in results.GroupBy(x => (x.Setup.Level, x.Setup.Hard)))
+            {
+                if (g.Count(x => x.Won) >= need)
+                {
+                    best[g.Key] = factor;
+                }
+            }
+            Console.Error.WriteLine($"x{factor.ToString(CultureInfo.InvariantCulture)}: {best.Count} of {keys.Count} settled");
+        }
+        foreach (var hard in modes)
+        {
+            Console.WriteLine(hard ? "HardScale" : "NormalScale");
+            Console.WriteLine(string.Join(", ", Enumerable.Range(1, LevelGenerator.Levels).Select(l =>
+                (Shipped(l, hard) * (keys.Contains((l, hard)) ? best.GetValueOrDefault((l, hard), Candidates[^1]) : 1f)).ToString("0.###", CultureInfo.InvariantCulture) + "f")));
+        }
+        return 0;
+    }
+
+    private static float Shipped(int level, bool hard) => (hard ? LevelGenerator.HardScale : LevelGenerator.NormalScale)[level - 1];
+
+    /// <summary>A copy of the assets folder, by links, whose level table the tuning may overwrite.</summary>
+    private static string WorkAssets(string shipped)
+    {
         var work = Directory.CreateTempSubdirectory("palisade-tune-").FullName;
         foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
         {
@@ -33,38 +103,6 @@ public static class Tuning
             }
         }
         Directory.CreateDirectory(Path.Combine(work, "Data", "Levels"));
-        var best = new Dictionary<(int, bool), float>();
-        foreach (var scale in Candidates)
-        {
-            var pending = Enumerable.Range(1, LevelGenerator.Levels).SelectMany(l => new[] { (l, false), (l, true) }).Where(k => !best.ContainsKey(k)).ToList();
-            if (pending.Count == 0)
-            {
-                break;
-            }
-            var tables = Tables.Read(shipped);
-            LevelGenerator.ScaleOverride = (_, _) => scale;
-            var levels = LevelGenerator.Generate(tables.Units, tables.Enemies);
-            LevelGenerator.ScaleOverride = null;
-            LevelDataController.SaveLevelData(levels, Path.Combine(work, "Data", "Levels"));
-            var setups = pending.SelectMany(k => Enumerable.Range(1, runs).Select(seed => new RunSetup(k.Item1, k.Item2, ProgressKind.Typical, seed))).ToList();
-            var wtables = Tables.Read(work);
-            var results = new RunResult[setups.Count];
-            Parallel.For(0, setups.Count, i => results[i] = BattleRun.Play(setups[i], work, wtables));
-            foreach (var g in results.GroupBy(r => (r.Setup.Level, r.Setup.Hard)))
-            {
-                var rate = g.Count(r => r.Won) / (double)g.Count();
-                if (rate >= 0.9)
-                {
-                    best[g.Key] = scale;
-                }
-            }
-            Console.Error.WriteLine($"scale {scale}: {best.Count} of 80 settled");
-        }
-        foreach (var hard in new[] { false, true })
-        {
-            Console.WriteLine(hard ? "HardScale" : "NormalScale");
-            Console.WriteLine(string.Join(", ", Enumerable.Range(1, LevelGenerator.Levels).Select(l => best.GetValueOrDefault((l, hard), Candidates[^1]).ToString("0.###", CultureInfo.InvariantCulture) + "f")));
-        }
-        return 0;
+        return work;
     }
 }

@@ -10,7 +10,7 @@ namespace Palisade.Benchmarks;
 
 /// <summary>
 /// The fixed step of the heaviest shipped level at its peak: hard level 40, every position filled with a
-/// unit, its largest wave alive on the field, and the units' projectiles in flight. Enemies are held in place
+/// unit, all its waves alive on the field at once, and the units' projectiles in flight. Enemies are held in place
 /// and made harmless so the peak lasts; units never run dry. The baseline is the array loop over as many
 /// objects as the battle has shapes.
 /// </summary>
@@ -38,6 +38,7 @@ public class HeaviestLevelBenchmark
             DataDir = dataDir,
             LogSinks = [new MemoryLogSink()],
             ContentAssemblies = [typeof(Master).Assembly],
+            BackgroundSaves = true, // as the game runs: a kill's quest write leaves the step
         });
         world.Settings.SetInt("LastLevel", 40); // every unit unlocked
         if (!GameBootstrap.Start(world, new LaunchOptions(SceneFlow.Play, 40, Hard: true)))
@@ -78,7 +79,8 @@ public class HeaviestLevelBenchmark
             }
         }
 
-        var largest = level.ListWaves.MaxBy(w => w.ListSequences.Sum(s => s.ListEnemyAtSequence.Count))!;
+        // Every wave of the level on the field at once: more than the level ever has alive, so the figure is an upper bound.
+        var spawns = level.ListWaves.SelectMany(w => w.ListSequences).SelectMany(s => s.ListEnemyAtSequence).ToList();
         foreach (var record in Master.EnemyData!.listEnemyData)
         {
             record.MoveSpeed = 0;
@@ -86,7 +88,7 @@ public class HeaviestLevelBenchmark
             record.Damage = 0;
         }
         var rng = new Random(3);
-        foreach (var spawn in largest.ListSequences.SelectMany(s => s.ListEnemyAtSequence))
+        foreach (var spawn in spawns)
         {
             var enemy = world.Instantiate(Master.GetEnemyTemplateByID(spawn.EnemyID)!, gameplay.enemiesRoot!.Transform, null);
             // Spread along the lane among and ahead of the units, so every unit has something in reach.

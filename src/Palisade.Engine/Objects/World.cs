@@ -820,7 +820,8 @@ public sealed class World
     {
         foreach (var o in objects)
         {
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<T>() is { } c)
+            // The component test first: walking up the parents for every object made this scan costly.
+            if (!o.IsDestroyed && o.GetComponent<T>() is { } c && o.ActiveInHierarchy)
             {
                 return c;
             }
@@ -833,14 +834,16 @@ public sealed class World
         var list = new List<T>();
         foreach (var o in objects)
         {
-            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+            if (o.IsDestroyed)
             {
-                foreach (var c in o.Components)
+                continue;
+            }
+            var active = includeInactive ? (bool?)true : null;
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.IsDestroyed && (active ??= o.ActiveInHierarchy))
                 {
-                    if (c is T t && !c.IsDestroyed)
-                    {
-                        list.Add(t);
-                    }
+                    list.Add(t);
                 }
             }
         }

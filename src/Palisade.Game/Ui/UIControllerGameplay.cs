@@ -302,6 +302,10 @@ public class UIControllerGameplay : UIController, IBattleHud
     private void CheckKeys()
     {
         var input = World.Input;
+        if (input.KeysPressed.Count == 0)
+        {
+            return;
+        }
         var screenKeys = KeysOpen && Dialog.listDialogShowing.Count == 0;
         if (screenKeys && (input.GetKeyDown(Key.MouseRight) || input.GetKeyDown(Key.Escape)) && ClickSelection.CancelAll())
         {

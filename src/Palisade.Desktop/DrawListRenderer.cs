@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Palisade.Engine;
@@ -11,7 +12,10 @@ namespace Palisade.Desktop;
 /// <summary>
 /// Replays a <see cref="DrawList"/> on the GPU in design pixels (origin top-left). Everything is drawn
 /// premultiplied: textures are converted on load and vertex colours are premultiplied here, so one blend
-/// state (AlphaBlend) serves meshes and text alike.
+/// state (AlphaBlend) serves meshes and text alike. Runs of meshes with one texture and clip are one draw
+/// call (the list already merges neighbours; atlases make neighbours share textures), consecutive texts one
+/// sprite batch, and an outlined text is one pass of pre-outlined glyphs. GPU textures a scene stops
+/// drawing are released by <see cref="ReleaseTexturesNotDrawnSince"/>.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
@@ -19,11 +23,6 @@ public sealed class DrawListRenderer : IDisposable
 
     private static readonly RasterizerState NoClip = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private static readonly RasterizerState WithClip = new() { CullMode = CullMode.None, ScissorTestEnable = true };
-
-    private static readonly Vector2[] OutlineDirections =
-    [
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
-    ];
 
     private readonly GraphicsDevice device;
     private readonly FontLibrary fonts;
@@ -35,7 +34,27 @@ public sealed class DrawListRenderer : IDisposable
     private DynamicIndexBuffer? indexBuffer;
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[1024];
     private int[] indices = new int[3072];
-    private readonly List<Texture2D> owned = [];
+    private readonly Dictionary<EngineTexture, Resident> resident = new(ReferenceEqualityComparer.Instance);
+    private int frameNumber;
+
+    /// <summary>A GPU texture the renderer made, with the last frame that drew it.</summary>
+    private sealed class Resident(Texture2D gpu)
+    {
+        public Texture2D Gpu { get; } = gpu;
+
+        public int LastDrawn { get; set; }
+    }
+
+    /// <summary>Draw calls (meshes and sprite-batch flushes) of the last rendered frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>GPU textures currently held, and their size in bytes (RGBA).</summary>
+    public int ResidentTextures => resident.Count;
+
+    public long ResidentBytes => resident.Values.Sum(r => (long)r.Gpu.Width * r.Gpu.Height * 4);
+
+    /// <summary>The number of the frame being (or last) rendered, counting from 1.</summary>
+    public int FrameNumber => frameNumber;
 
     public DrawListRenderer(GraphicsDevice device, FontLibrary fonts, Log log)
     {
@@ -59,6 +78,8 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Draws the list into the current render target, which must be the 1280x720 design frame.</summary>
     public void Render(DrawList list)
     {
+        frameNumber++;
+        var drawsBefore = device.Metrics.DrawCount;
         device.Clear(Premultiply(list.ClearColor));
         UploadGeometry(list);
 
@@ -80,6 +101,7 @@ public sealed class DrawListRenderer : IDisposable
             DrawTexts(items[i..end], item.Clip);
             i = end - 1;
         }
+        DrawCalls = (int)(device.Metrics.DrawCount - drawsBefore);
     }
 
     private void UploadGeometry(DrawList list)
@@ -188,13 +210,16 @@ public sealed class DrawListRenderer : IDisposable
         var rotation = MathHelper.ToRadians(text.Rotation); // degrees clockwise on screen
         var rest = pixels / font.FontSize;
         var scale = new Vector2(rest, rest);
-        if (text.OutlineColor is { } outline && text.OutlineWidth > 0)
+        if (text.OutlineColor is { } outline && text.OutlineWidth > 0 && float.IsFinite(text.OutlineWidth)
+            && fonts.GetOutlinedFont(text.Font, pixels, text.Color, outline, text.OutlineWidth) is { } outlined)
         {
-            var oc = Premultiply(outline);
-            foreach (var d in OutlineDirections)
-            {
-                font.DrawText(batch, text.Text, position + Vector2.Normalize(d) * text.OutlineWidth, oc, rotation, Vector2.Zero, scale);
-            }
+            // The fill and outline colours are in the glyphs; the tint only fades them.
+            var a = Math.Clamp(text.Color.A, 0f, 1f);
+            // Stroked glyphs are padded by the outline on every side; step back so the fill sits where it would.
+            var pad = Vector2.Transform(new Vector2(-outlined.Amount * rest), Matrix.CreateRotationZ(rotation));
+            outlined.Font.DrawText(batch, text.Text, position + pad, new XnaColor(a, a, a, a), rotation, Vector2.Zero, scale,
+                effect: FontSystemEffect.Stroked, effectAmount: outlined.Amount);
+            return;
         }
         font.DrawText(batch, text.Text, position, Premultiply(text.Color), rotation, Vector2.Zero, scale);
     }
@@ -225,6 +250,10 @@ public sealed class DrawListRenderer : IDisposable
     {
         if (texture.Native is Texture2D t)
         {
+            if (resident.TryGetValue(texture, out var r))
+            {
+                r.LastDrawn = frameNumber;
+            }
             return t;
         }
         if (ReferenceEquals(texture.Native, Broken))
@@ -235,9 +264,29 @@ public sealed class DrawListRenderer : IDisposable
         texture.Native = (object?)loaded ?? Broken;
         if (loaded is not null)
         {
-            owned.Add(loaded);
+            resident[texture] = new Resident(loaded) { LastDrawn = frameNumber };
         }
         return loaded;
+    }
+
+    /// <summary>
+    /// Frees the GPU copy of every texture not drawn since frame <paramref name="frame"/> (the first frame of a
+    /// new scene): a texture the scene shows later is loaded again on its first draw. Returns the bytes freed.
+    /// </summary>
+    public long ReleaseTexturesNotDrawnSince(int frame)
+    {
+        long freed = 0;
+        foreach (var (texture, r) in resident.Where(e => e.Value.LastDrawn < frame).ToList())
+        {
+            freed += (long)r.Gpu.Width * r.Gpu.Height * 4;
+            r.Gpu.Dispose();
+            resident.Remove(texture);
+            if (ReferenceEquals(texture.Native, r.Gpu))
+            {
+                texture.Native = null;
+            }
+        }
+        return freed;
     }
 
     private Texture2D? Load(EngineTexture texture)
@@ -294,11 +343,11 @@ public sealed class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in owned)
+        foreach (var r in resident.Values)
         {
-            t.Dispose();
+            r.Gpu.Dispose();
         }
-        owned.Clear();
+        resident.Clear();
         vertexBuffer?.Dispose();
         indexBuffer?.Dispose();
         batch.Dispose();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -84,6 +85,17 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     public long StepsTaken => stepsTaken;
 
+    /// <summary>Draw calls of all rendered frames, and of the busiest one.</summary>
+    public long DrawCallsTotal { get; private set; }
+
+    public int DrawCallsMax { get; private set; }
+
+    /// <summary>GPU textures held at the end of the run: how many, and their size in MB.</summary>
+    public (int Count, double Megabytes) ResidentTextures { get; private set; }
+
+    private string drawnScene = "";
+    private int sceneFirstFrame = -1;
+
     /// <summary>Wall seconds from the start of the loop to the end of the last rendered frame.</summary>
     public double RunSeconds { get; private set; }
 
@@ -99,6 +111,10 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        if (renderer is not null)
+        {
+            ResidentTextures = (renderer.ResidentTextures, renderer.ResidentBytes / (1024.0 * 1024.0));
+        }
         renderer?.Dispose();
         frame?.Dispose();
         present?.Dispose();
@@ -166,6 +182,9 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(frame);
         renderer.Render(drawList);
         GraphicsDevice.SetRenderTarget(null);
+        DrawCallsTotal += renderer.DrawCalls;
+        DrawCallsMax = Math.Max(DrawCallsMax, renderer.DrawCalls);
+        ReleaseOldSceneTextures();
 
         GraphicsDevice.Clear(XnaColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
@@ -186,6 +205,30 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         {
             SaveScreenshot();
             Exit();
+        }
+    }
+
+    /// <summary>
+    /// One frame after a new scene is first drawn, the textures only the old scene drew leave the GPU (the new
+    /// scene's first frame has touched what it shows; anything it shows later loads on its first draw).
+    /// </summary>
+    private void ReleaseOldSceneTextures()
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+        if (world.ActiveScene != drawnScene)
+        {
+            drawnScene = world.ActiveScene;
+            sceneFirstFrame = renderer.FrameNumber;
+            return;
+        }
+        if (sceneFirstFrame > 0 && renderer.FrameNumber == sceneFirstFrame + 1)
+        {
+            var freed = renderer.ReleaseTexturesNotDrawnSince(sceneFirstFrame);
+            world.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Scene '{drawnScene}': released {freed / (1024.0 * 1024.0):0.0} MB of textures it does not draw; {renderer.ResidentTextures} textures ({renderer.ResidentBytes / (1024.0 * 1024.0):0.0} MB) kept"));
         }
     }
 

@@ -344,6 +344,13 @@ public static class Program
         var fps = game.RunSeconds > 0 ? game.FramesRendered / game.RunSeconds : 0;
         var peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Steps: {game.StepsTaken} fixed steps"));
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"Frames: {game.FramesRendered} rendered, avg {fps:0.0} fps, peak memory {peakMb:0} MB"));
+        var gc = GC.GetGCMemoryInfo();
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Memory: managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2)"));
+        var (textures, textureMb) = game.ResidentTextures;
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Textures: {textures} on the GPU, {textureMb:0.0} MB"));
+        var calls = game.FramesRendered > 0 ? (double)game.DrawCallsTotal / game.FramesRendered : 0;
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Frames: {game.FramesRendered} rendered, avg {fps:0.0} fps, peak memory {peakMb:0} MB, draw calls avg {calls:0.0} max {game.DrawCallsMax}"));
     }
 }

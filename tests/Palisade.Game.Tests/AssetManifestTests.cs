@@ -1,3 +1,4 @@
+using Palisade.Engine;
 using Palisade.Game.Content;
 
 namespace Palisade.Game.Tests;
@@ -22,13 +23,28 @@ public class AssetManifestTests
 
     private static string Relative(string file) => Path.GetRelativePath(AssetsDir, file).Replace('\\', '/');
 
+    /// <summary>Pictures packed into atlases, by asset path, as the game's asset store reads them.</summary>
+    private static readonly Lazy<IReadOnlyDictionary<string, Sprite>> Packed = new(() =>
+        new World(new WorldOptions { AssetsRoot = AssetsDir }).Assets.AtlasSprites);
+
     [Fact]
     public void Every_manifest_path_has_a_file()
     {
         var missing = AssetManifest.All
-            .Where(p => !Extensions.Any(e => File.Exists(Path.Combine(AssetsDir, p + e))))
+            .Where(p => !Packed.Value.ContainsKey(p) && !Extensions.Any(e => File.Exists(Path.Combine(AssetsDir, p + e))))
             .ToList();
         Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_packed_picture_is_in_the_manifest_and_no_picture_is_both_packed_and_a_file()
+    {
+        var known = AssetManifest.All.ToHashSet(StringComparer.Ordinal);
+        Assert.NotEmpty(Packed.Value);
+        var unknown = Packed.Value.Keys.Where(p => !known.Contains(p)).ToList();
+        var twice = Packed.Value.Keys.Where(p => File.Exists(Path.Combine(AssetsDir, p + ".png"))).ToList();
+        Assert.Empty(unknown);
+        Assert.Empty(twice);
     }
 
     [Fact]
@@ -38,6 +54,7 @@ public class AssetManifestTests
         var orphans = Directory.EnumerateFiles(AssetsDir, "*", SearchOption.AllDirectories)
             .Select(Relative)
             .Where(f => !f.StartsWith("Data/", StringComparison.Ordinal) && Path.GetFileName(f) != "README.md")
+            .Where(f => !IsAtlasFile(f))
             .Where(f =>
             {
                 var path = f.EndsWith(".png.meta", StringComparison.Ordinal) ? f[..^".png.meta".Length] : Path.ChangeExtension(f, null);
@@ -46,6 +63,19 @@ public class AssetManifestTests
             })
             .ToList();
         Assert.Empty(orphans);
+    }
+
+    /// <summary>An atlas index with its pages; what they hold is checked against the manifest above.</summary>
+    private static bool IsAtlasFile(string f)
+    {
+        if (f.EndsWith(AssetStore.AtlasIndexSuffix, StringComparison.Ordinal))
+        {
+            return true;
+        }
+        var name = Path.GetFileName(f);
+        var stem = name.Contains(".atlas", StringComparison.Ordinal) ? name[..name.IndexOf(".atlas", StringComparison.Ordinal)] : null;
+        return stem is not null && name.EndsWith(".png", StringComparison.Ordinal)
+            && File.Exists(Path.Combine(AssetsDir, Path.GetDirectoryName(f) ?? "", stem + AssetStore.AtlasIndexSuffix));
     }
 
     [Fact]

@@ -315,18 +315,15 @@ public class EnemyTests
         var enemy = b.Spawn("01", 2, 300);
         b.World.RunFor(0.5);
         var list = new DrawList();
+        var quads = new List<(string? Path, Vector2 Centre)>();
+        // One entry per drawn quad: the sprite whose region of its atlas page the quad shows.
         List<string?> Drawn()
         {
             RenderSystem.Build(b.World, list, new ApproximateTextMeasurer());
-            return [.. list.Items.Select(i => i.Texture?.Path)];
+            quads = QuadSprites(b.World, list);
+            return [.. quads.Select(q => q.Path)];
         }
-        // Screen centre of a drawn item (design pixels, y down).
-        Vector2 Centre(int item)
-        {
-            var it = list.Items[item];
-            var corners = Enumerable.Range(it.IndexStart, it.IndexCount).Select(k => list.Vertices[list.Indices[k]].Position).ToList();
-            return new Vector2(corners.Average(c => c.X), corners.Average(c => c.Y));
-        }
+        Vector2 Centre(int quad) => quads[quad].Centre;
         const string bar = "Textures/UI/Gameplay/enemy_health_bar_fill", ice = "Textures/Effects/ice_overlay_enemy", shadow = "Textures/Effects/shadow";
         var before = Drawn();
         Assert.DoesNotContain(bar, before);
@@ -752,6 +749,31 @@ public class EnemyTests
         b.World.RunFor(0.5);
         Assert.True(enemy.action.Walk || enemy.action.Idle);
         Assert.DoesNotContain(b.Log.Lines, l => l.Level != LogLevel.Info && l.Message.Contains("Enemy", StringComparison.Ordinal));
+    }
+
+    /// <summary>Each quad of a draw list as the sprite it shows (matched by page and region) and its screen centre.</summary>
+    internal static List<(string? Path, Vector2 Centre)> QuadSprites(World world, DrawList list)
+    {
+        var byPage = world.Assets.AtlasSprites.Values.ToLookup(s => s.Texture);
+        var result = new List<(string?, Vector2)>();
+        foreach (var item in list.Items.Where(i => i.Kind == DrawItemKind.Mesh))
+        {
+            for (var q = item.IndexStart; q + 6 <= item.IndexStart + item.IndexCount; q += 6)
+            {
+                var corners = Enumerable.Range(q, 6).Select(k => list.Vertices[list.Indices[k]]).ToList();
+                var centre = new Vector2(corners.Average(c => c.Position.X), corners.Average(c => c.Position.Y));
+                string? path = item.Texture?.Path;
+                if (item.Texture is { } page && byPage.Contains(page))
+                {
+                    // A flipped quad reads its region backwards: compare the uv extent, not its direction.
+                    var u = corners.Average(c => c.Uv.X) * page.Width;
+                    var v = corners.Average(c => c.Uv.Y) * page.Height;
+                    path = byPage[page].FirstOrDefault(s => u > s.Rect.X && u < s.Rect.XMax && v > s.Rect.Y && v < s.Rect.YMax)?.Path ?? page.Path;
+                }
+                result.Add((path, centre));
+            }
+        }
+        return result;
     }
 }
 

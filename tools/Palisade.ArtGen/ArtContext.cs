@@ -16,10 +16,30 @@ public sealed class ArtContext(string outDir, string fontsDir)
 
     public int FilesWritten { get; private set; }
 
-    /// <summary>Writes assets/&lt;assetPath&gt;.png. A pivot (0..1 from bottom-left) or nine-slice border goes to a ".png.meta" file.</summary>
+    private readonly AtlasPacker atlases = new();
+
+    /// <summary>
+    /// Writes assets/&lt;assetPath&gt;.png, or puts the picture in its atlas (see <see cref="AtlasPacker.GroupOf"/>),
+    /// written by <see cref="WriteAtlases"/>. A pivot (0..1 from bottom-left) or nine-slice border goes to a
+    /// ".png.meta" file or the atlas index.
+    /// </summary>
     public void SavePng(string assetPath, SKBitmap bitmap, (float X, float Y)? pivot = null, (int L, int B, int R, int T)? border = null, string? sheetGroup = null)
     {
         var file = Path.Combine(OutDir, assetPath + ".png");
+        if (sheetGroup is not null)
+        {
+            AddToSheet(sheetGroup, assetPath, bitmap);
+        }
+        if (AtlasPacker.GroupOf(assetPath, bitmap.Width, bitmap.Height) is { } group)
+        {
+            atlases.Add(group, assetPath, bitmap, pivot, border);
+            // The lone file of an earlier run would shadow nothing but still ship.
+            foreach (var stale in new[] { file, file + ".meta" }.Where(File.Exists))
+            {
+                File.Delete(stale);
+            }
+            return;
+        }
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         using (var image = SKImage.FromBitmap(bitmap))
         using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
@@ -46,11 +66,10 @@ public sealed class ArtContext(string outDir, string fontsDir)
         {
             File.Delete(meta);
         }
-        if (sheetGroup is not null)
-        {
-            AddToSheet(sheetGroup, assetPath, bitmap);
-        }
     }
+
+    /// <summary>Writes the atlases of every picture <see cref="SavePng"/> put in one.</summary>
+    public void WriteAtlases() => FilesWritten += atlases.Write(OutDir);
 
     /// <summary>Writes assets/&lt;assetPath&gt;.wav as mono 16-bit PCM; samples are clamped to -1..1.</summary>
     public void SaveWav(string assetPath, ReadOnlySpan<float> samples, int sampleRate = 22050)

@@ -40,6 +40,7 @@ public static class Program
             g.Generate(ctx);
             Console.WriteLine($"{g.Name}: {ctx.FilesWritten - before} files");
         }
+        ctx.WriteAtlases();
         if (sheet is not null)
         {
             ctx.WriteContactSheet(sheet);

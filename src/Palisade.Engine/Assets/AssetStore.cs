@@ -23,6 +23,11 @@ public sealed class AssetStore
     private readonly Dictionary<string, IReadOnlyList<Sprite>> folders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private Dictionary<string, Sprite>? atlasSprites;
+    private Dictionary<string, List<Sprite>>? atlasFolders;
+
+    /// <summary>Index files of atlases, beside their pages ("Textures/UI.atlas.json"), naming each sprite by its asset path.</summary>
+    public const string AtlasIndexSuffix = ".atlas.json";
 
     internal AssetStore(World world, string? root)
     {
@@ -133,6 +138,11 @@ public sealed class AssetStore
         {
             return cached;
         }
+        if (AtlasSprites.TryGetValue(path, out var packed))
+        {
+            sprites[path] = packed;
+            return packed;
+        }
         var file = Resolve(path, [".png"]);
         Sprite? sprite = null;
         if (file is null)
@@ -156,29 +166,141 @@ public sealed class AssetStore
         {
             return cached;
         }
-        var list = new List<Sprite>();
-        if (Root is not null && IsSafeRelative(path) && Directory.Exists(Path.Combine(Root, path)))
+        var folder = path.TrimEnd('/');
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (AtlasFolders.TryGetValue(folder, out var packed))
         {
-            var files = Directory.GetFiles(Path.Combine(Root, path), "*.png")
-                .Select(f => (File: f, Name: Path.GetFileNameWithoutExtension(f)))
-                .OrderBy(f => int.TryParse(f.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue)
-                .ThenBy(f => f.Name, StringComparer.Ordinal);
-            foreach (var f in files)
-            {
-                var spritePath = path.TrimEnd('/') + "/" + f.Name;
-                var s = LoadSprite(spritePath);
-                if (s is not null)
-                {
-                    list.Add(s);
-                }
-            }
+            names.UnionWith(packed.Select(s => s.Name));
         }
-        else
+        var onDisk = Root is not null && IsSafeRelative(path) && Directory.Exists(Path.Combine(Root, path));
+        if (onDisk)
+        {
+            names.UnionWith(Directory.GetFiles(Path.Combine(Root!, path), "*.png")
+                .Select(Path.GetFileNameWithoutExtension)
+                .Where(n => n is not null && !IsAtlasPage(n))!);
+        }
+        var list = new List<Sprite>();
+        if (packed is null && !onDisk)
         {
             WarnMissing("sprite folder", path);
         }
+        var ordered = names
+            .OrderBy(n => int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : int.MaxValue)
+            .ThenBy(n => n, StringComparer.Ordinal);
+        foreach (var name in ordered)
+        {
+            if (LoadSprite(folder + "/" + name) is { } s)
+            {
+                list.Add(s);
+            }
+        }
         folders[path] = list;
         return list;
+    }
+
+    private Dictionary<string, List<Sprite>> AtlasFolders
+    {
+        get
+        {
+            _ = AtlasSprites;
+            return atlasFolders!;
+        }
+    }
+
+    private static bool IsAtlasPage(string fileName) =>
+        fileName.EndsWith(".atlas", StringComparison.Ordinal) || fileName.Contains(".atlas-", StringComparison.Ordinal);
+
+    /// <summary>Every sprite held by an atlas under the assets folder, by its own asset path; read once.</summary>
+    public IReadOnlyDictionary<string, Sprite> AtlasSprites
+    {
+        get
+        {
+            if (atlasSprites is null)
+            {
+                LoadAtlases();
+            }
+            return atlasSprites!;
+        }
+    }
+
+    private void LoadAtlases()
+    {
+        atlasSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        atlasFolders = new Dictionary<string, List<Sprite>>(StringComparer.Ordinal);
+        if (Root is null || !Directory.Exists(Root))
+        {
+            return;
+        }
+        foreach (var index in Directory.EnumerateFiles(Root, "*" + AtlasIndexSuffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var group = Path.GetRelativePath(Root, index).Replace('\\', '/')[..^AtlasIndexSuffix.Length];
+            try
+            {
+                ReadAtlas(index, group);
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or KeyNotFoundException or FormatException or IndexOutOfRangeException)
+            {
+                world.Log.Error($"Atlas index '{index}' cannot be read ({e.Message}); its sprites are missing");
+            }
+        }
+    }
+
+    private void ReadAtlas(string index, string group)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(index));
+        var dir = Path.GetDirectoryName(index)!;
+        var pages = new List<Texture?>();
+        foreach (var p in doc.RootElement.GetProperty("pages").EnumerateArray())
+        {
+            var name = p.GetString() ?? "";
+            var file = Path.Combine(dir, name);
+            if (name.Contains('/') || name.Contains('\\') || !File.Exists(file) || !TryReadPngSize(file, out var w, out var h))
+            {
+                world.Log.Error($"Atlas '{group}': page '{name}' is not a readable PNG beside its index; its sprites are missing");
+                pages.Add(null);
+                continue;
+            }
+            var texturePath = Path.GetRelativePath(Root!, Path.Combine(dir, Path.GetFileNameWithoutExtension(name))).Replace('\\', '/');
+            pages.Add(new Texture(texturePath, w, h) { FilePath = file });
+        }
+        var added = new List<Sprite>();
+        foreach (var entry in doc.RootElement.GetProperty("sprites").EnumerateObject())
+        {
+            var v = entry.Value;
+            var page = v.GetProperty("page").GetInt32();
+            var r = v.GetProperty("rect");
+            var rect = new RectF(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+            if (page < 0 || page >= pages.Count || pages[page] is not { } texture)
+            {
+                continue;
+            }
+            if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+            {
+                world.Log.Error($"Atlas '{group}': sprite '{entry.Name}' lies outside its page ({texture.Width}x{texture.Height}); not loaded");
+                continue;
+            }
+            var pivot = v.TryGetProperty("pivot", out var pv) ? new Vector2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vector2(0.5f, 0.5f);
+            var border = v.TryGetProperty("border", out var b)
+                ? new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
+                : Vector4.Zero;
+            if (!IsSafeRelative(entry.Name))
+            {
+                world.Log.Error($"Atlas '{group}': sprite name '{entry.Name}' is not an asset path; not loaded");
+                continue;
+            }
+            added.Add(new Sprite(entry.Name, texture) { Rect = rect, Pivot = pivot, Border = border });
+        }
+        foreach (var sprite in added)
+        {
+            atlasSprites![sprite.Path] = sprite;
+            var slash = sprite.Path.LastIndexOf('/');
+            var folder = sprite.Path[..slash];
+            if (!atlasFolders!.TryGetValue(folder, out var list))
+            {
+                atlasFolders[folder] = list = [];
+            }
+            list.Add(sprite);
+        }
     }
 
     public AudioClip? LoadClip(string path)

@@ -309,11 +309,15 @@ public sealed class UiSprite : UiImage
     }
 }
 
-/// <summary>A whole texture (or the part <see cref="UvRect"/> of it) by asset path, tinted and filled; never sliced.</summary>
+/// <summary>
+/// A whole picture (or the part <see cref="UvRect"/> of it) by asset path, tinted and filled; never sliced. A path
+/// held in an atlas shows its own region of the atlas page, so <see cref="UvRect"/> is relative to the picture.
+/// </summary>
 public sealed class UiTexture : UiImage
 {
     private string? texturePath;
     private Texture? texture;
+    private RectF region;
     private bool resolved;
 
     /// <summary>Asset path such as "Textures/UI/Dialog/LevelComplete/victory"; a missing texture draws nothing.</summary>
@@ -332,6 +336,7 @@ public sealed class UiTexture : UiImage
         }
     }
 
+    /// <summary>The texture drawn from (an atlas page for a packed picture).</summary>
     public Texture? Texture
     {
         get
@@ -343,14 +348,15 @@ public sealed class UiTexture : UiImage
         {
             texture = value;
             texturePath = value?.Path;
+            region = value is null ? default : new RectF(0, 0, value.Width, value.Height);
             resolved = true;
         }
     }
 
-    /// <summary>The part of the texture shown, in 0..1 with the origin at the top-left.</summary>
+    /// <summary>The part of the picture shown, in 0..1 with the origin at the top-left.</summary>
     public RectF UvRect { get; set; } = new(0, 0, 1, 1);
 
-    protected override Vector2? NativeSize => Texture is { } t ? new Vector2(t.Width * UvRect.Width, t.Height * UvRect.Height) : null;
+    protected override Vector2? NativeSize => Texture is not null ? new Vector2(region.Width * UvRect.Width, region.Height * UvRect.Height) : null;
 
     private void Resolve()
     {
@@ -363,7 +369,9 @@ public sealed class UiTexture : UiImage
         {
             return;
         }
-        texture = store.LoadTexture(texturePath);
+        var sprite = store.LoadSprite(texturePath);
+        texture = sprite?.Texture;
+        region = sprite?.Rect ?? default;
         resolved = true;
     }
 
@@ -378,6 +386,16 @@ public sealed class UiTexture : UiImage
             return true;
         }
         tex = Texture;
-        return tex is not null;
+        if (tex is null || tex.Width <= 0 || tex.Height <= 0)
+        {
+            return false;
+        }
+        float tw = tex.Width, th = tex.Height;
+        uv = new RectF(
+            (region.X + UvRect.X * region.Width) / tw,
+            (region.Y + UvRect.Y * region.Height) / th,
+            UvRect.Width * region.Width / tw,
+            UvRect.Height * region.Height / th);
+        return true;
     }
 }

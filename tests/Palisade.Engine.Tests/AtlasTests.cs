@@ -1,0 +1,109 @@
+using System.Numerics;
+using Palisade.Engine;
+
+namespace Palisade.Engine.Tests;
+
+public class AtlasTests
+{
+    private const string Index = """
+        {
+          "pages": ["Walk.atlas.png", "Walk.atlas-1.png"],
+          "sprites": {
+            "Textures/Zombie/Walk/10": {"page":1,"rect":[0,0,20,10],"pivot":[0.5,0.1]},
+            "Textures/Zombie/Walk/2": {"page":0,"rect":[30,0,30,10],"pivot":[0.4,0.2]},
+            "Textures/Zombie/Walk/0": {"page":0,"rect":[0,0,30,10],"pivot":[0.4,0.2],"border":[1,2,3,4]},
+            "Textures/Zombie/Walk/Icon": {"page":0,"rect":[0,10,16,16]}
+          }
+        }
+        """;
+
+    private static (World World, MemoryLogSink Log) WithAtlas(TempAssets assets, string index = Index)
+    {
+        assets.Png("Textures/Zombie/Walk.atlas", 64, 32);
+        assets.Png("Textures/Zombie/Walk.atlas-1", 32, 16);
+        File.WriteAllText(Path.Combine(assets.Root, "Textures/Zombie/Walk.atlas.json"), index);
+        return TestWorld.Create(assets.Root);
+    }
+
+    [Fact]
+    public void A_packed_sprite_keeps_its_path_and_reads_its_region_pivot_and_border_from_the_index()
+    {
+        using var assets = new TempAssets();
+        var (world, log) = WithAtlas(assets);
+
+        var s = world.Assets.LoadSprite("Textures/Zombie/Walk/0")!;
+        Assert.Equal("Textures/Zombie/Walk/0", s.Path);
+        Assert.Equal("0", s.Name);
+        Assert.Equal(new RectF(0, 0, 30, 10), s.Rect);
+        Assert.Equal(new Vector2(0.4f, 0.2f), s.Pivot);
+        Assert.Equal(new Vector4(1, 2, 3, 4), s.Border);
+        Assert.Equal((64, 32), (s.Texture.Width, s.Texture.Height));
+        // Frames of one page share one texture, so they draw in one batch; the second page is its own.
+        Assert.Same(s.Texture, world.Assets.LoadSprite("Textures/Zombie/Walk/2")!.Texture);
+        Assert.NotSame(s.Texture, world.Assets.LoadSprite("Textures/Zombie/Walk/10")!.Texture);
+        Assert.Equal(new Vector2(0.5f, 0.5f), world.Assets.LoadSprite("Textures/Zombie/Walk/Icon")!.Pivot);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_folder_lists_packed_and_loose_frames_together_in_number_order()
+    {
+        using var assets = new TempAssets();
+        assets.Png("Textures/Zombie/Walk/5", 8, 8);
+        var (world, _) = WithAtlas(assets);
+
+        var names = world.Assets.LoadSpriteFolder("Textures/Zombie/Walk").Select(s => s.Name);
+        Assert.Equal(["0", "2", "5", "10", "Icon"], names);
+        // The pages themselves are not frames of the folder that holds them.
+        Assert.Empty(world.Assets.LoadSpriteFolder("Textures/Zombie"));
+    }
+
+    public static TheoryData<string, string> BrokenIndexes => new()
+    {
+        { "{ not json", "cannot be read" },
+        { """{"pages":["Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[60,0,30,10]}}}""", "lies outside its page" },
+        { """{"pages":["../Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "not a readable PNG" },
+        { """{"pages":["Gone.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "not a readable PNG" },
+        { """{"pages":["Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0}}}""", "cannot be read" },
+        { """{"pages":["Walk.atlas.png"],"sprites":{"../Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "is not an asset path" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenIndexes))]
+    public void A_broken_index_is_reported_and_its_sprites_are_missing_not_wrong(string index, string reason)
+    {
+        using var assets = new TempAssets();
+        var (world, log) = WithAtlas(assets, index);
+
+        Assert.Null(world.Assets.LoadSprite("Textures/Zombie/Walk/0"));
+        Assert.True(log.Contains(LogLevel.Error, reason), string.Join("\n", log.Lines));
+    }
+
+    [Fact]
+    public void A_ui_texture_by_path_shows_only_its_region_of_the_page()
+    {
+        using var assets = new TempAssets();
+        var (world, _) = WithAtlas(assets);
+        var camera = world.Spawn(new GameObject("Camera").With(new Camera())).GetComponent<Camera>()!;
+        var root = world.Spawn(new GameObject("UI Root").Scaled(0.01f).With(new UiPanel()));
+        var ui = new UiTexture { TexturePath = "Textures/Zombie/Walk/2", UvRect = new RectF(0.5f, 0, 0.5f, 1) };
+        new GameObject("Face").With(ui).Transform.SetParent(root.Transform, worldPositionStays: false);
+        world.Step();
+
+        var list = new DrawList();
+        root.GetComponent<UiPanel>()!.Render(new RenderContext(list, camera, new ApproximateTextMeasurer()));
+        // Its natural size is the picture's half, not the page's.
+        Assert.Equal(new Vector2(15, 10), new Vector2(list.Vertices.Max(v => v.Position.X) - list.Vertices.Min(v => v.Position.X),
+            list.Vertices.Max(v => v.Position.Y) - list.Vertices.Min(v => v.Position.Y)));
+
+        var mesh = Assert.Single(list.Items, i => i.Kind == DrawItemKind.Mesh);
+        Assert.Equal(64, mesh.Texture!.Width);
+        var us = list.Vertices.Select(v => v.Uv.X).ToList();
+        var vs = list.Vertices.Select(v => v.Uv.Y).ToList();
+        // Region x 30..60 of 64, its right half: 45..60; y 0..10 of 32.
+        Assert.Equal(45f / 64, us.Min(), 4);
+        Assert.Equal(60f / 64, us.Max(), 4);
+        Assert.Equal(0f, vs.Min(), 4);
+        Assert.Equal(10f / 32, vs.Max(), 4);
+    }
+}

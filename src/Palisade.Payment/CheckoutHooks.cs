@@ -1,10 +1,8 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Net;
 
 namespace Palisade.Payment;
 
 /// <summary>What an opener hands to the web checkout for one opening.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field names are shared with the web checkout")]
 public sealed class WebViewParams
 {
     public string deposite_type = "";

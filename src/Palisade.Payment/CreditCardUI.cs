@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Net;
@@ -11,7 +10,6 @@ namespace Palisade.Payment;
 /// number and CVC go only into the launch request; they are never logged or stored, and the CVC is cleared
 /// after every launch.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field names are the form's established ones")]
 public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
 {
     public const string WaitName = "CreditCardUI";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Net;
 
@@ -9,7 +8,6 @@ namespace Palisade.Payment;
 /// It runs the PayPal charge (launch, the checkout page, the order query) and reports through the charge lists
 /// of the payment configuration. A full-screen "BlockTouch" keeps touches from the shop beneath it.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field names are the dialog's established ones")]
 public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
 {
     public const string channel_key_paypal = "paypal";

@@ -1,11 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Net;
 
 namespace Palisade.Payment;
 
 /// <summary>The device's time zone as a region name the payment centre knows.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public static class PayCenterCall
 {
     public static readonly IReadOnlyDictionary<string, string> timezoneNames = new Dictionary<string, string>(StringComparer.Ordinal)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Palisade.Engine;
 using Palisade.Net;
@@ -11,7 +10,6 @@ namespace Palisade.Payment;
 /// the waiting overlay while a call runs, and an error envelope for HTTP error statuses. Answers come back on
 /// the main thread, never within the send.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are shared with the game-server dispatcher")]
 public sealed partial class PayCenterManager : NetSingleton<PayCenterManager>
 {
     public const string APIVersion = "v1";

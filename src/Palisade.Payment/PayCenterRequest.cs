@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using Palisade.Engine;
@@ -10,7 +9,6 @@ namespace Palisade.Payment;
 /// A payment-centre request: API path, ordered parameters (nonce, app key and user id first), transport policy
 /// and the callback that receives the answer text. Stamped and signed again before every send.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field names are shared with the checkout screens")]
 public class PayCenterRequest
 {
     public const string SignatureName = "signature";

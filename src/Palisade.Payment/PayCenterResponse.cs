@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -21,7 +20,6 @@ public enum QueryOrderState
 }
 
 /// <summary>The envelope of every payment-centre answer.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public class PayCenterResponse
 {
     public string? info;
@@ -78,7 +76,6 @@ public class PayCenterResponse
     }
 }
 
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public sealed class LaunchPaypalResponse : PayCenterResponse
 {
     public PaypalData? data;
@@ -94,7 +91,6 @@ public sealed class LaunchPaypalResponse : PayCenterResponse
     }
 }
 
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public sealed class LaunchCreditCardResponse : PayCenterResponse
 {
     public CardData? data;
@@ -152,7 +148,6 @@ public sealed class LaunchCreditCardResponse : PayCenterResponse
     }
 }
 
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public sealed class LaunchApplePayResponse : PayCenterResponse
 {
     public ApplePayData? data;
@@ -166,7 +161,6 @@ public sealed class LaunchApplePayResponse : PayCenterResponse
     }
 }
 
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public sealed class GetMerchantResponse : PayCenterResponse
 {
     public MerchantData? data;
@@ -180,7 +174,6 @@ public sealed class GetMerchantResponse : PayCenterResponse
     }
 }
 
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public sealed class QueryOrderResponse : PayCenterResponse
 {
     public OrderData? data;

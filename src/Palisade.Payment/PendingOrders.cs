@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Palisade.Engine;
@@ -7,7 +6,6 @@ using Palisade.Net;
 namespace Palisade.Payment;
 
 /// <summary>A launched order whose outcome is not known yet, with the pack it was launched for.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names")]
 public sealed class PendingOrder
 {
     public string order_no = "";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Palisade.Engine;
 using Palisade.Net;
@@ -12,7 +11,6 @@ namespace Palisade.Payment;
 /// server's commit when the payment centre is switched off), whichever of the end address, the close button or
 /// the view's own close comes first.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field names are the checkout's established ones")]
 public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
 {
     public const string WaitName = "WebViewCanvas";

@@ -1,4 +1,5 @@
 using Palisade.Engine;
+using Palisade.Tests.Support;
 
 namespace Palisade.Desktop.Tests;
 
@@ -28,24 +29,7 @@ public sealed class AudioBackendTests : IDisposable
     private static void WriteTone(string file, double seconds)
     {
         const int rate = 22050;
-        var samples = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        for (var i = 0; i < samples; i++)
-        {
-            w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 3000));
-        }
+        WavFile.WritePcm16(file, rate, seconds, i => (short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 3000));
     }
 
     [SoundFact]

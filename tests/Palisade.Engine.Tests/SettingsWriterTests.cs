@@ -1,5 +1,3 @@
-using Palisade.Engine;
-
 namespace Palisade.Engine.Tests;
 
 /// <summary>Saves handed to the writer thread: one commit a step, the latest values, nothing lost at the moments that wait.</summary>

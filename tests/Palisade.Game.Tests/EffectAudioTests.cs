@@ -2,6 +2,7 @@ using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Battle;
 using Palisade.Game.Core;
+using Palisade.Tests.Support;
 
 namespace Palisade.Game.Tests;
 
@@ -93,22 +94,7 @@ public class AudioControllerTests
     {
         var file = Path.Combine(f.AssetsRoot, path + ".wav");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        const int rate = 8000;
-        var samples = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        w.Write(new byte[samples * 2]);
+        WavFile.WritePcm16(file, 8000, seconds);
     }
 
     [Fact]

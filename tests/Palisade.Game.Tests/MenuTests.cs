@@ -47,6 +47,28 @@ internal sealed class MenuWorld : IDisposable
 
     public GameObject MapPanel => Home.levelSelectPanel!;
 
+    /// <summary>The pointer goes down over a point of the menu's world, seen through its camera; one step.</summary>
+    public void Press(Vector3 world)
+    {
+        World.Input.PointerPressed(Menu.camera!.WorldToScreenPoint(world));
+        World.Step();
+    }
+
+    /// <summary>The pointer comes up over a point of the menu's world; one step.</summary>
+    public void Release(Vector3 world)
+    {
+        World.Input.PointerReleased(Menu.camera!.WorldToScreenPoint(world));
+        World.Step();
+    }
+
+    /// <summary>A tap on an object where it stands: down, a step, up, a step.</summary>
+    public void Tap(GameObject target)
+    {
+        var at = target.Transform.Position;
+        Press(at);
+        Release(at);
+    }
+
     public static GameObject TutorialOverlay()
     {
         var list = new GameObject("Tutorials");

@@ -50,25 +50,6 @@ public class QuestLibraryTests
     private static QuestItemController Row(MenuWorld m, string questID) =>
         Quests(m).questGrid!.Transform.Children.Select(t => t.GameObject.GetComponent<QuestItemController>()!).Single(r => r.questData!.QuestID == questID);
 
-    private static void Press(MenuWorld m, Vector3 world)
-    {
-        m.World.Input.PointerPressed(m.Menu.camera!.WorldToScreenPoint(world));
-        m.World.Step();
-    }
-
-    private static void Release(MenuWorld m, Vector3 world)
-    {
-        m.World.Input.PointerReleased(m.Menu.camera!.WorldToScreenPoint(world));
-        m.World.Step();
-    }
-
-    private static void Tap(MenuWorld m, GameObject target)
-    {
-        var at = target.Transform.Position;
-        Press(m, at);
-        Release(m, at);
-    }
-
     private static List<GotRewardDialog> RewardDialogs(MenuWorld m) => m.World.FindComponents<GotRewardDialog>().ToList();
 
     private static (string Gems, string Stars) Shown(GotRewardDialog d) => (d.gemValueLabel!.Text, d.starValueLabel!.Text);
@@ -97,7 +78,7 @@ public class QuestLibraryTests
         Assert.Equal(complete, Touchable(row));
         Assert.Equal(("150", "3"), (row.starValueLabel!.Text, row.gemValueLabel!.Text));
 
-        Tap(m, row.GameObject);
+        m.Tap(row.GameObject);
 
         Assert.Equal(StartGems + gems, Master.Stats!.Gem);
         Assert.Equal(StartStars + stars, Master.Stats!.Star);
@@ -134,7 +115,7 @@ public class QuestLibraryTests
             {
                 break;
             }
-            Tap(m, row.GameObject);
+            m.Tap(row.GameObject);
             m.Settle();
             var dialog = Assert.Single(RewardDialogs(m));
             paid.Add(Shown(dialog));
@@ -181,18 +162,18 @@ public class QuestLibraryTests
                 m.World.Step();
                 break;
             case Taps.ConsecutiveSteps:
-                Press(m, at);
-                Release(m, at);
-                Press(m, at);
-                Release(m, at);
-                Press(m, at);
+                m.Press(at);
+                m.Release(at);
+                m.Press(at);
+                m.Release(at);
+                m.Press(at);
                 break;
             case Taps.DuringTheDialogsArrival:
-                Tap(m, row.GameObject);
+                m.Tap(row.GameObject);
                 for (var i = 0; i < 10; i++)
                 {
                     m.World.RunFor(0.05);
-                    Tap(m, row.GameObject);
+                    m.Tap(row.GameObject);
                 }
                 break;
             case Taps.StaleRow:
@@ -249,7 +230,7 @@ public class QuestLibraryTests
         // Every card gets a tap; only a met enemy opens, and it opens its own dialog.
         foreach (var card in cards)
         {
-            Tap(m, Master.GetChildByName(card, "Button")!);
+            m.Tap(Master.GetChildByName(card, "Button")!);
             m.Settle();
             var dialog = InfoDialog(m);
             var id = card.Name["EnemyCard_".Length..];
@@ -274,7 +255,7 @@ public class QuestLibraryTests
     {
         using var m = Home(0);
         OpenPanel(m, "LibraryButton");
-        Tap(m, Master.GetChildByName(Card(m, "04"), "Button")!);
+        m.Tap(Master.GetChildByName(Card(m, "04"), "Button")!);
         m.Settle();
         Assert.Null(InfoDialog(m));
 
@@ -282,7 +263,7 @@ public class QuestLibraryTests
         OpenPanel(m, "BackButton");
         OpenPanel(m, "LibraryButton");
         Assert.Equal(Master.EnemyData!.listEnemyData.Count + 1, Cards(m).Count);
-        Tap(m, Master.GetChildByName(Card(m, "04"), "Button")!);
+        m.Tap(Master.GetChildByName(Card(m, "04"), "Button")!);
         m.Settle();
         Assert.Equal("04", InfoDialog(m)?.enemyID);
     }
@@ -302,7 +283,7 @@ public class QuestLibraryTests
         var fullHealth = 0;
         foreach (var enemy in table)
         {
-            Tap(m, Master.GetChildByName(Card(m, enemy.EnemyID), "Button")!);
+            m.Tap(Master.GetChildByName(Card(m, enemy.EnemyID), "Button")!);
             m.Settle();
             var d = InfoDialog(m)!;
             Assert.Equal(enemy.Health / table.Max(e => e.Health), d.healthValueSlider!.Value, 4);

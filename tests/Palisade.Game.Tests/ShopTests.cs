@@ -23,15 +23,6 @@ public class ShopTests
     private static List<ProductController> Tiles(MenuWorld m) =>
         m.Menu.panels[UIControllerMenu.ShopPanel]!.GetComponentsInChildren<ProductController>();
 
-    private static void Tap(MenuWorld m, GameObject target)
-    {
-        var at = m.Menu.camera!.WorldToScreenPoint(target.Transform.Position);
-        m.World.Input.PointerPressed(at);
-        m.World.Step();
-        m.World.Input.PointerReleased(at);
-        m.World.Step();
-    }
-
     private static List<string> DrawnTexts(World world)
     {
         var list = new DrawList();
@@ -68,7 +59,7 @@ public class ShopTests
     {
         using var m = OpenShop();
         var tiles = Tiles(m);
-        Tap(m, tiles[0].GameObject);
+        m.Tap(tiles[0].GameObject);
         var dialog = DepositInfoUI.Instance!;
         Assert.True(dialog.IsOpen);
         Assert.Equal(("Gem_01", 1, 5.0, 500), (dialog.commodity!.productId, dialog.commodity.id, dialog.commodity.amount, dialog.commodity.posision));
@@ -76,12 +67,12 @@ public class ShopTests
         m.World.Steps(2);
         Assert.Contains("Checkout", DrawnTexts(m.World));
 
-        Tap(m, tiles[5].GameObject);
+        m.Tap(tiles[5].GameObject);
         Assert.Equal("Gem_01", dialog.commodity.productId);
 
         Assert.True(dialog.closeBtn!.Click());
         Assert.False(dialog.IsOpen);
-        Tap(m, tiles[5].GameObject);
+        m.Tap(tiles[5].GameObject);
         Assert.Equal("Star_02", dialog.commodity!.productId);
         Assert.Equal("$50", dialog.text_amount.Text);
     }

@@ -17,7 +17,9 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
+#pragma warning disable RS0030 // the sink that is the console
         var w = level == LogLevel.Error ? Console.Error : Console.Out;
+#pragma warning restore RS0030
         w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
     }
 }

@@ -133,7 +133,7 @@ public abstract class Component
         }
     }
 
-    /// <summary>Stops every routine of this component; invoked calls (see <see cref="Invoke"/>) are kept.</summary>
+    /// <summary>Stops every routine of this component; invoked calls (see <see cref="Invoke(Action, float)"/>) are kept.</summary>
     public void StopAllRoutines()
     {
         // Backwards: a stopped routine leaves the list, and stopping runs no game code.

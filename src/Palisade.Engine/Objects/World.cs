@@ -82,7 +82,9 @@ public sealed class World
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this, options.Audio ?? new NullAudioBackend());
         Platform = options.Platform ?? PlatformServices.CreateDefault(this);
+#pragma warning disable RS0030 // the world's one source of randomness; everything else draws from it
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
+#pragma warning restore RS0030
         Time.RealtimeSinceStartup = Clock.Now;
         current = this;
     }

@@ -482,7 +482,7 @@ public sealed class PhysicsWorld
         return hits;
     }
 
-    /// <summary>The nearest hit of <see cref="RaycastAll"/>, or null.</summary>
+    /// <summary>The nearest hit of <see cref="RaycastAll(Vector2, Vector2, float, int)"/>, or null.</summary>
     public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
     {
         var hits = RaycastAll(origin, direction, distance, layerMask);

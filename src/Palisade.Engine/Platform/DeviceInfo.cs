@@ -39,7 +39,9 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
 
     public TimeZoneInfo TimeZone => TimeZoneInfo.Local;
 
+#pragma warning disable RS0030 // the desktop's clock itself, behind the interface everything else reads
     public DateTime LocalNow => DateTime.Now;
+#pragma warning restore RS0030
 
     public string DeviceUniqueId => uniqueId.Value;
 

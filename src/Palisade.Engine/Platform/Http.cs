@@ -143,6 +143,7 @@ public sealed class HttpService
 
     public HttpService(World world) : this(world.Log, world.Post) { }
 
+    /// <param name="log">Where failures are written.</param>
     /// <param name="post">Queues a callback for the main thread.</param>
     /// <param name="client">A client of one's own; the shared one when null.</param>
     public HttpService(Log log, Action<Action> post, HttpClient? client = null)

@@ -126,6 +126,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private readonly Log log;
     private readonly Func<ProcessStartInfo, bool> launch;
 
+    /// <param name="log">Where refused and failed links are written.</param>
     /// <param name="launch">Starts the process; replaced in tests. Default: <see cref="Process.Start(ProcessStartInfo)"/>.</param>
     public DesktopUrlOpener(Log log, Func<ProcessStartInfo, bool>? launch = null)
     {

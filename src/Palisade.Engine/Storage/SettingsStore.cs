@@ -785,7 +785,9 @@ public sealed class SettingsStore
 
     private static string AsideName(string path)
     {
+#pragma warning disable RS0030 // a file name for a person to find: the machine's own local time
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = $"{path}.corrupt-{stamp}";
         for (var n = 1; File.Exists(target); n++)
         {

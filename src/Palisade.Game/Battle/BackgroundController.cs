@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -7,8 +6,7 @@ using Palisade.Game.Data;
 namespace Palisade.Game.Battle;
 
 /// <summary>Puts the stage picture of the current level behind the battle field.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class BackgroundController : Behaviour, ISceneView
+public class BackgroundController : Behaviour, ISceneView
 {
     Camera? ISceneView.ViewCamera => camera;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Battle;
 /// (Bullet01, Bullet03Upgrade, Bullet04, Bullet06, Bullet07) hook in through <see cref="OnStarted"/>,
 /// <see cref="OnFrame"/> and <see cref="CollisionController"/>.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class BulletController : Behaviour
 {
     public enum Movement

@@ -39,27 +39,17 @@ public static class ClickSelection
     }
 
     /// <summary>True while a unit or skill taken by a click or key follows the pointer.</summary>
-    public static bool IsHolding =>
-        World.Current.FindComponents<UnitSelect>().Any(u => u.Alive() && u.isClickSelected)
-        || World.Current.FindComponents<SkillSelect>().Any(s => s.Alive() && s.isClickSelected);
+    public static bool IsHolding => World.Current.FindComponents<HandButton>().Any(b => b.Alive() && b.isClickSelected);
 
     /// <summary>Puts back whatever a click holds; true when something was held.</summary>
     public static bool CancelAll()
     {
         var any = false;
-        foreach (var unit in World.Current.FindComponents<UnitSelect>())
+        foreach (var button in World.Current.FindComponents<HandButton>())
         {
-            if (unit.Alive() && unit.isClickSelected)
+            if (button.Alive() && button.isClickSelected)
             {
-                unit.Cancel();
-                any = true;
-            }
-        }
-        foreach (var skill in World.Current.FindComponents<SkillSelect>())
-        {
-            if (skill.Alive() && skill.isClickSelected)
-            {
-                skill.Cancel();
+                button.Cancel();
                 any = true;
             }
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,8 +9,7 @@ namespace Palisade.Game.Battle;
 /// The 1X / 2X game-speed toggle, the level-select glue of the map (chosen level, easy or hard, start it or
 /// ask for energy), and a developer shortcut that wins the battle at once.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class Config : Behaviour
+public class Config : Behaviour
 {
     public const string labelDoubleSpeed = "2X";
     public const string labelNormalSpeed = "1X";

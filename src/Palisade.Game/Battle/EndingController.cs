@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Battle;
 /// The ending after the last level: the screen fades to black, the picture panels fade in one by one, each
 /// waiting for a tap on the next button, and after the last one the title scene loads.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class EndingController : Behaviour
 {
     public const string templatePath = "UI/Ending";

@@ -12,8 +12,10 @@ namespace Palisade.Game.Battle;
 /// frozen, drops coins when it dies and loses the battle when it reaches the left edge. The variants
 /// Enemy01 … Enemy09 adapt single steps.
 /// </summary>
-public class EnemyController : Behaviour
+public class EnemyController : CharacterController
 {
+    private protected override string ClipOwnerKind => "Enemy";
+
     /// <summary>Per-enemy values that change during the battle.</summary>
     public class Status
     {
@@ -73,7 +75,6 @@ public class EnemyController : Behaviour
     public Action action = new();
     public GameObject? general;
     public SpriteRenderer? spriteRenderer;
-    public Animator? animator;
     public float timeToAttack;
     public bool stopAllAction;
     public GameObject? weapon;
@@ -85,8 +86,7 @@ public class EnemyController : Behaviour
     public bool isWaitForAttack;
     public bool isFirstAttack;
 
-    // Each clip play and each freeze gets a number; a watcher or thaw of an older one does nothing.
-    private ClipPlayer? clips;
+    // Each freeze gets a number; a thaw of an older one does nothing.
     private FreezeSpell? freezing;
 
     // The last frame the re-skin looked at, so an unchanged frame costs nothing.
@@ -96,7 +96,7 @@ public class EnemyController : Behaviour
 
     // ------------------------------------------------------------------ life cycle
 
-    protected override void Awake()
+    protected sealed override void Awake()
     {
         if (Master.GetTemplateByPath(generalTemplatePath) is { } accessory)
         {
@@ -118,7 +118,7 @@ public class EnemyController : Behaviour
         OnCreated();
     }
 
-    protected override void Start()
+    protected sealed override void Start()
     {
         data = Master.EnemyData?.GetEnemyDataWithUpgradeByID(enemyID);
         if (data is null)
@@ -140,7 +140,7 @@ public class EnemyController : Behaviour
         OnStarted();
     }
 
-    protected override void Update()
+    protected sealed override void Update()
     {
         if (data is not null && action.Walk && !status.IsFreezing && !status.IsAttacking)
         {
@@ -160,7 +160,7 @@ public class EnemyController : Behaviour
         OnFrame();
     }
 
-    protected override void LateUpdate()
+    protected sealed override void LateUpdate()
     {
         if (isAutoSetSprite)
         {
@@ -172,16 +172,6 @@ public class EnemyController : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other) => CheckEscape(other.GameObject);
 
     protected override void OnCollisionEnter2D(Collision2D collision) => CheckEscape(collision.GameObject);
-
-    // ------------------------------------------------------------------ hooks
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
-
-    protected virtual void OnAfterFrame() { }
 
     // ------------------------------------------------------------------ walking and attacking
 
@@ -265,31 +255,42 @@ public class EnemyController : Behaviour
         }
     }
 
-    public virtual void Attack()
+    public void Attack()
     {
         if (stopAllAction || !status.IsCanAttack)
         {
             return;
         }
         status.IsAttacking = true;
-        SetAnimatorSpeed(1);
+        SetAnimatorSpeed(AttackClipSpeed);
         SetActionStatus("Attack");
         SetTimeToAttack();
-        PlayAnimation("Attack", attackDone ??= () =>
+        PlayAnimation("Attack", attackDone ??= OnAttackClipEnd);
+        OnAttackClipStarted();
+    }
+
+    /// <summary>How fast the attack clip plays.</summary>
+    protected virtual float AttackClipSpeed => 1;
+
+    /// <summary>The attack clip has begun: the blow comes 0.3 s into it.</summary>
+    protected virtual void OnAttackClipStarted() => Master.WaitAndDo(0.3f, strike ??= _ => Strike(), 0, this);
+
+    /// <summary>The blow: the weapon touches what stands in front for a moment. A dead or frozen enemy does not strike.</summary>
+    protected virtual void Strike()
+    {
+        if (stopAllAction || status.IsFreezing)
         {
-            status.IsAttacking = false;
-            Idle();
-        });
-        // The blow: the weapon touches what stands in front for a moment. A dead or frozen enemy does not strike.
-        Master.WaitAndDo(0.3f, strike ??= _ =>
-        {
-            if (stopAllAction || status.IsFreezing)
-            {
-                return;
-            }
-            weapon?.SetActive(true);
-            Master.WaitAndDo(0.2f, sheathe ??= _ => weapon?.SetActive(false), 0, this);
-        }, 0, this);
+            return;
+        }
+        weapon?.SetActive(true);
+        Master.WaitAndDo(0.2f, sheathe ??= _ => weapon?.SetActive(false), 0, this);
+    }
+
+    /// <summary>The attack clip has played: the attack is over.</summary>
+    protected virtual void OnAttackClipEnd()
+    {
+        status.IsAttacking = false;
+        Idle();
     }
 
     // Made once: an attack is too frequent to make delegates for.
@@ -303,12 +304,8 @@ public class EnemyController : Behaviour
         {
             return;
         }
-        SetAnimatorSpeed(1);
         SetActionStatus("Idle");
-        if (animator is not null && !animator.GetCurrentState().IsName("Idle"))
-        {
-            PlayAnimation("Idle", null);
-        }
+        PlayStateClip("Idle");
     }
 
     public virtual void Walk()
@@ -317,12 +314,8 @@ public class EnemyController : Behaviour
         {
             return;
         }
-        SetAnimatorSpeed(1);
         SetActionStatus("Walk");
-        if (animator is not null && !animator.GetCurrentState().IsName("Walk"))
-        {
-            PlayAnimation("Walk", null);
-        }
+        PlayStateClip("Walk");
     }
 
     /// <summary>Clears the four state flags and sets the one named "Idle", "Walk", "Attack" or "Dead".</summary>
@@ -471,20 +464,6 @@ public class EnemyController : Behaviour
         }
     }
 
-    protected void SetAnimatorSpeed(float speed)
-    {
-        if (animator is not null)
-        {
-            animator.Speed = speed;
-        }
-    }
-
-    /// <summary>
-    /// Starts a clip; <paramref name="onComplete"/> runs once when that play has passed its end. A later play of
-    /// any clip drops the wait.
-    /// </summary>
-    protected void PlayAnimation(string clip, System.Action? onComplete) =>
-        (clips ??= new ClipPlayer(this, "Enemy")).Play(animator, clip, onComplete);
 
     private void CheckNewEnemy()
     {

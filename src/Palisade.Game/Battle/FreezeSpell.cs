@@ -12,6 +12,7 @@ internal sealed class FreezeSpell(Component owner)
     private int count;
 
     /// <param name="overlay">The character's ice overlay, shown while frozen.</param>
+    /// <param name="time">How long this freeze lasts, in game seconds.</param>
     /// <param name="onThaw">Runs when the latest freeze ends (the character's own flags and animation speed).</param>
     public void Freeze(UiSprite? overlay, float time, Action onThaw)
     {

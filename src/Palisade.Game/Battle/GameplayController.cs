@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,8 +9,7 @@ namespace Palisade.Game.Battle;
 /// Runs one battle: sets it up (tables, unit and skill buttons, energy), owns the battle's gold and its two
 /// failure counters, checks every second whether the battle has ended, and leaves the scene.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class GameplayController : Behaviour, ISceneView
+public class GameplayController : Behaviour, ISceneView
 {
     Camera? ISceneView.ViewCamera => camera;
 
@@ -344,14 +342,12 @@ public partial class GameplayController : Behaviour, ISceneView
 }
 
 /// <summary>A unit button of the battle ("Characters/Units/UnitSelect"): takes its record and lock, then fills itself in.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public interface IUnitSelectButton
 {
     void SetInfo(UnitData unitData, bool isLock);
 }
 
 /// <summary>A skill button of the battle ("Skills/SkillSelect"): takes its record and lock, then fills itself in.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public interface ISkillSelectButton
 {
     void SetInfo(SkillData skillData, bool isLock);

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,7 +9,6 @@ namespace Palisade.Game.Battle;
 /// A coin a killed enemy scatters: it hops up and aside, lies where it lands, and when the player taps it
 /// flies to the HUD's gold total and adds <see cref="StatsController.GoldPerCoin"/> battle gold, once.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class GoldDrop : Behaviour
 {
     public const float timeToCollect = 0.7f;

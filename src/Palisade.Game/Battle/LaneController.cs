@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -9,8 +8,7 @@ namespace Palisade.Game.Battle;
 /// The battle's lanes: builds the lane objects and their unit positions for the level, and keeps per lane the
 /// characters (units and enemies) standing in it. Every targeting decision is a scan of these short lists.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class LaneController : Behaviour
+public class LaneController : Behaviour
 {
     public const string laneTemplatePath = "UnitPosition/Lane";
     public const string positionTemplatePath = "UnitPosition/Position";

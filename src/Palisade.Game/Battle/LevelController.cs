@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,8 +10,7 @@ namespace Palisade.Game.Battle;
 /// enemies sequence by sequence; a new wave waits for a clear field. All pending delays belong to this
 /// component, so nothing spawns into a finished scene.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class LevelController : Behaviour
+public class LevelController : Behaviour
 {
     /// <summary>Period of the clear-field check before the next wave.</summary>
     public const float timeCheckEnemyExist = 0.5f;

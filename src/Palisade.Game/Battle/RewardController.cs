@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Game.Core;
 using Palisade.Game.Data;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Battle;
 /// What a won level pays: stars and gems grow with the level number and with the stars earned in it; a level
 /// won before pays less than a third of the gems and the full stars. Both are credited to the player at once.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public static class RewardController
 {
     private const int starFirst = 50;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,8 +9,7 @@ namespace Palisade.Game.Battle;
 /// Base of the battle skills' objects. Each skill template is a root with one child carrying the skill; the
 /// skill moves, places and finally destroys that root. The base runs the lifecycle and hands contacts on.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public class SkillController : Behaviour
+public class SkillController : HookedBehaviour
 {
     public const string enemyTag = "Enemy";
 
@@ -26,17 +24,17 @@ public class SkillController : Behaviour
     /// <summary>The object the skill moves and removes: its parent, or itself in a template without one.</summary>
     public GameObject Root => Transform.Parent?.GameObject ?? GameObject;
 
-    protected override void Awake() => OnCreated();
+    protected sealed override void Awake() => OnCreated();
 
-    protected override void Start()
+    protected sealed override void Start()
     {
         data = FindRecord();
         OnStarted();
     }
 
-    protected override void Update() => OnFrame();
+    protected sealed override void Update() => OnFrame();
 
-    protected override void LateUpdate() => OnAfterFrame();
+    protected sealed override void LateUpdate() => OnAfterFrame();
 
     protected override void OnTriggerEnter2D(Collider2D other) => CollisionController(other.GameObject);
 
@@ -49,14 +47,6 @@ public class SkillController : Behaviour
     }
 
     // ------------------------------------------------------------------ hooks
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
-
-    protected virtual void OnAfterFrame() { }
 
     /// <summary>The finger lifted here: act, and say whether the skill was used (true starts the cool-down).</summary>
     public virtual bool Set() => true;

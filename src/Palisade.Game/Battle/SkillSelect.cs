@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -12,8 +11,7 @@ namespace Palisade.Game.Battle;
 /// A click on the button (or its key) takes the skill without a press: it follows the pointer and acts at the
 /// next click; a click on the button again, the right button or Escape puts it back unused.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public class SkillSelect : Behaviour, ISkillSelectButton
+public class SkillSelect : HandButton, ISkillSelectButton
 {
     public const string lockedSprite = "Textures/Skills/skill_locked";
     public const string mineSkillID = "01";
@@ -23,15 +21,10 @@ public class SkillSelect : Behaviour, ISkillSelectButton
     public UiSprite? icon;
     public UiTexture? countdown;
     public bool isCountingdown;
-    public bool isSelected;
     public bool isCanSelect;
     public bool isLock;
     public Template? pf_skill;
     public GameObject? skill;
-
-    /// <summary>The skill was taken by a click or a key and follows the pointer without a press.</summary>
-    public bool isClickSelected;
-    public GameObject? selectedFrame;
     public UiLabel? keyLabel;
 
     private bool handlersRegistered;
@@ -114,9 +107,8 @@ public class SkillSelect : Behaviour, ISkillSelectButton
         {
             return;
         }
-        if (!skill.Alive() || DialogLayer.Showing.Count > 0 || Master.isLevelComplete)
+        if (PutBackIfInterrupted())
         {
-            Cancel();
             return;
         }
         if (skillData?.SkillID == mineSkillID)
@@ -126,38 +118,11 @@ public class SkillSelect : Behaviour, ISkillSelectButton
         SkillComponent()?.OnChoosingPosition();
     }
 
-    /// <summary>The button's key: the same as a click on it; pressed again while the skill is held, it puts it back.</summary>
-    public bool SelectByKey()
-    {
-        if (isClickSelected)
-        {
-            Cancel();
-            return true;
-        }
-        if (isSelected || !TakeSkill())
-        {
-            return false;
-        }
-        isClickSelected = true;
-        selectedFrame?.SetActive(true);
-        return true;
-    }
+    protected override GameObject? Held { get => skill; set => skill = value; }
 
-    /// <summary>Puts the held skill back unused: no cool-down.</summary>
-    public void Cancel()
+    /// <summary>A skill put back unused has no cool-down; the mine's markers hide.</summary>
+    protected override void OnPutBack()
     {
-        if (!isSelected && !isClickSelected)
-        {
-            return;
-        }
-        if (skill.Alive())
-        {
-            GameObject.Destroy(skill);
-        }
-        skill = null;
-        isSelected = false;
-        isClickSelected = false;
-        selectedFrame?.SetActive(false);
         if (skillData?.SkillID == mineSkillID)
         {
             Master.Lane?.HideUnitPosition();
@@ -165,9 +130,9 @@ public class SkillSelect : Behaviour, ISkillSelectButton
     }
 
     /// <summary>The touch input's notice: a new touch began on this button.</summary>
-    public void OnTouchIn() => TakeSkill();
+    public void OnTouchIn() => Take();
 
-    private bool TakeSkill()
+    protected override bool Take()
     {
         if (!isCanSelect || isCountingdown || isLock || isSelected || !Master.isGameStart || skillData is null)
         {
@@ -221,14 +186,11 @@ public class SkillSelect : Behaviour, ISkillSelectButton
             else
             {
                 // A click on the button, not a drag: the skill waits for the click that places it.
-                isClickSelected = true;
-                selectedFrame?.SetActive(true);
+                KeepInHand();
             }
             return;
         }
-        isSelected = false;
-        isClickSelected = false;
-        selectedFrame?.SetActive(false);
+        EmptyHand();
         if (SkillComponent() is { } component && component.Set())
         {
             StartCountdown();

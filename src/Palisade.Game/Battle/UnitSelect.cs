@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -13,8 +12,7 @@ namespace Palisade.Game.Battle;
 /// button's key): it then follows the pointer until a click on a free position places it; a second click
 /// anywhere else, the right button or Escape puts it back.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public class UnitSelect : Behaviour, IUnitSelectButton
+public class UnitSelect : HandButton, IUnitSelectButton
 {
     public const string positionTag = "UnitPosition";
     public const string iconLockPath = "Textures/Characters/Units/UnitIconLock";
@@ -29,7 +27,6 @@ public class UnitSelect : Behaviour, IUnitSelectButton
     public static readonly Color priceEnoughColor = new(1f, 0.92941177f, 0f, 1f);
 
     public UnitData? unitData;
-    public bool isSelected;
     public bool isLock;
     public GameObject? unit;
     public Template? pf_unit;
@@ -43,9 +40,6 @@ public class UnitSelect : Behaviour, IUnitSelectButton
     public GameObject? blockByZombie;
     public bool isDoingTutorialBuildUnit;
 
-    /// <summary>The unit in the hand was taken by a click or a key and follows the pointer without a press.</summary>
-    public bool isClickSelected;
-    public GameObject? selectedFrame;
     public UiLabel? keyLabel;
 
     private bool handlersAdded;
@@ -199,9 +193,8 @@ public class UnitSelect : Behaviour, IUnitSelectButton
     /// <summary>The unit taken by a click follows the pointer; a dialog coming up or the battle ending puts it back.</summary>
     private void FollowPointer()
     {
-        if (!unit.Alive() || DialogLayer.Showing.Count > 0 || Master.isLevelComplete)
+        if (PutBackIfInterrupted())
         {
-            Cancel();
             return;
         }
         if (Master.Touch is { } touch)
@@ -212,47 +205,19 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         Master.Lane?.ChangeColorPosition();
     }
 
-    /// <summary>The button's key: the same as a click on it. Pressed again while the unit is in the hand, it puts it back.</summary>
-    public bool SelectByKey()
-    {
-        if (isClickSelected)
-        {
-            Cancel();
-            return true;
-        }
-        // The building tutorial shows a drag: it is followed with the finger only.
-        if (isSelected || isDoingTutorialBuildUnit || !TakeUnit())
-        {
-            return false;
-        }
-        isClickSelected = true;
-        selectedFrame?.SetActive(true);
-        return true;
-    }
+    protected override GameObject? Held { get => unit; set => unit = value; }
 
-    /// <summary>Puts the unit in the hand back: nothing is paid, the markers hide.</summary>
-    public void Cancel()
-    {
-        if (!isSelected && !isClickSelected)
-        {
-            return;
-        }
-        if (unit.Alive())
-        {
-            GameObject.Destroy(unit);
-        }
-        isSelected = false;
-        isClickSelected = false;
-        unit = null;
-        selectedFrame?.SetActive(false);
-        Master.Lane?.HideUnitPosition();
-    }
+    /// <summary>The building tutorial shows a drag: it is followed with the finger only.</summary>
+    protected override bool KeyMayTake => !isDoingTutorialBuildUnit;
+
+    /// <summary>A unit put back costs nothing; the markers hide.</summary>
+    protected override void OnPutBack() => Master.Lane?.HideUnitPosition();
 
     /// <summary>A touch begins on the button: a new unit is taken in the hand and the free positions show.</summary>
-    public void OnTouchIn() => TakeUnit();
+    public void OnTouchIn() => Take();
 
     /// <summary>Takes a new unit in the hand when the button may give one now; false when it may not.</summary>
-    private bool TakeUnit()
+    protected override bool Take()
     {
         if (isLock || isSelected || pf_unit is null)
         {
@@ -323,8 +288,7 @@ public class UnitSelect : Behaviour, IUnitSelectButton
         if (!placed && !isClickSelected && !isDoingTutorialBuildUnit && unit.Alive() && ReleasedOnButton())
         {
             // A click on the button, not a drag: the unit stays in the hand until the next click.
-            isClickSelected = true;
-            selectedFrame?.SetActive(true);
+            KeepInHand();
             return;
         }
         if (!placed)
@@ -338,9 +302,7 @@ public class UnitSelect : Behaviour, IUnitSelectButton
                 Master.Tutorial?.CheckAndContinueNextStepTutorial(TutorialController.TutorialsIndex.BuildUnitInGameplay, 2);
             }
         }
-        isSelected = false;
-        isClickSelected = false;
-        selectedFrame?.SetActive(false);
+        EmptyHand();
         unit = null;
         Master.Lane?.HideUnitPosition();
     }

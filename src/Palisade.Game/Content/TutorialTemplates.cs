@@ -95,11 +95,11 @@ public static class TutorialTemplates
             label.At(0, 2));
     }
 
-    /// <summary>An arrow over the target, its tip on <paramref name="tip"/>; it swells and settles so the eye finds it.</summary>
     /// <summary>The units panel's first stat button (Damage) and the free reward dialog's get button, on screen.</summary>
     private static readonly Vector2 FirstStatButton = new(535, 152);
     private static readonly Vector2 FreeRewardGetButton = new(-148, -140);
 
+    /// <summary>An arrow over the target, its tip on <paramref name="tip"/>; it swells and settles so the eye finds it.</summary>
     private static GameObject ArrowDown(Vector2 tip) =>
         Pointer(tip, new UiSprite { SpritePath = "Textures/UI/Gameplay/tutorial_arrow", Size = new Vector2(72, 90), Pivot = new Vector2(0.5f, 0f), Depth = 3 });
 

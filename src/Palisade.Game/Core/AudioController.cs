@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 
 namespace Palisade.Game.Core;
@@ -8,7 +7,6 @@ namespace Palisade.Game.Core;
 /// the player's two switches are stored ("isSoundOn", "isBackgroundMusicOn", 1 = on) and mute at the next step.
 /// Beside them the two volumes ("soundVolume", "musicVolume", percent) scale what each source plays.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
 public sealed class AudioController : Behaviour
 {
     public const string MusicFolder = "Audios/Musics/";

@@ -62,7 +62,9 @@ public static class DebugLog
         }
         else
         {
+#pragma warning disable RS0030 // no world and so no log: the console is all there is
             Console.WriteLine(text);
+#pragma warning restore RS0030
         }
     }
 }

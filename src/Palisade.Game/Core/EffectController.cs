@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Core;
 /// Persistent effects: camera shake, fill-amount animation of UI images (cool-downs, ice), short-lived
 /// effect objects, and particles kept moving while the game is paused.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
 public sealed class EffectController : Behaviour
 {
     public float shakeAmount = 3f;
@@ -16,7 +14,9 @@ public sealed class EffectController : Behaviour
     public float shakeTime;
     public int cameraGetShake = 1;
 
+#pragma warning disable RS0030 // the shake's own fixed sequence, the same every run and apart from the world's draws
     private readonly Random random = new(1234);
+#pragma warning restore RS0030
 
     protected override void Awake()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 
 namespace Palisade.Game.Core;
@@ -9,7 +8,6 @@ namespace Palisade.Game.Core;
 /// battle flags, and the small services everything uses (templates, delayed actions, frame animations, the
 /// growth formula). Every slot reads as empty once its occupant has been destroyed.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Registry and helper names are fixed by the rest of the game")]
 public sealed class Master : Behaviour
 {
     public enum Platform

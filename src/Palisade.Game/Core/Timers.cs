@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 
@@ -16,7 +15,6 @@ public sealed class IntervalTime
         nextTime = Now + interval;
     }
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established parameter name")]
     public IntervalTime(float start_interval, float interval)
     {
         this.interval = interval;
@@ -65,7 +63,6 @@ public sealed class HighIntervalTime(float interval)
 }
 
 /// <summary>A polled timer with a random interval between two bounds.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established property names")]
 public sealed class IntervalRandomTime(float x, float y)
 {
     public Vector2 time = new(x, y);

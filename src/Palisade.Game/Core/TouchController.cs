@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 
@@ -9,7 +8,6 @@ namespace Palisade.Game.Core;
 /// finger (found through the battle, HUD and menu cameras), and runs the registered handler lists. An active
 /// overlay named "BlockTouch" lets only objects tagged "CanNotBeBlockTouch" hear a touch.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
 public sealed class TouchController : Behaviour
 {
     public enum TouchType

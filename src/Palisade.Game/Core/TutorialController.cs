@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
@@ -10,8 +9,7 @@ namespace Palisade.Game.Core;
 /// the overlay root "Tutorial Root". A finished tutorial is stored as done and never shows again. The screens
 /// decide when a tutorial starts, moves on and ends; this only keeps the overlay in step with them.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class TutorialController : Behaviour
+public class TutorialController : Behaviour
 {
     public const string TemplatePath = "Tutorials/Tutorial Root";
     public const string RootName = "Tutorial Root";
@@ -23,7 +21,6 @@ public partial class TutorialController : Behaviour
     /// <summary>The scene where a tutorial started in the home scene goes on.</summary>
     private const string HandOverScene = SceneFlow.Play;
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public static class TutorialsIndex
     {
         public const int BuildUnitInGameplay = 0;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Xml.Serialization;
 
@@ -51,7 +50,6 @@ public class EnemyData
 }
 
 /// <summary>Growth of enemy stats per level, in percent.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public static class IncreaseStatsPerLevel
 {
     public const float damage = 1.5f;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Data;
 /// The enemy kinds: their table, their growth with the level being played, and which of them the player has
 /// met (for the enemy library). Persistent; a second copy removes itself.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class EnemyDataController : Behaviour
 {
     public EnemyDataCollection enemyDataCollection = new();

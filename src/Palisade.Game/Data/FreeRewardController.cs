@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,7 +9,6 @@ namespace Palisade.Game.Data;
 /// random, scaled with the player's progress and kept in the store until collected, so reopening the dialog or
 /// restarting the game shows the same reward.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public static class FreeRewardController
 {
     public const int levelCanGetFreeReward = 3;
@@ -33,7 +31,9 @@ public static class FreeRewardController
 
     private sealed class State
     {
+#pragma warning disable RS0030 // the reward's own stream: drawing from the world's would shift the seeded battles and demos
         public Random Random = new();
+#pragma warning restore RS0030
         public string? warnedTimer;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Data;
 /// The level table (normal and hard lists), the level being played, the highest completed level and the stars
 /// earned per level.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class LevelDataController : Behaviour
 {
     public const string lastLevelKey = "LastLevel";

@@ -1,11 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
 namespace Palisade.Game.Data;
 
 /// <summary>The shop's product list, read once from its table; one persistent instance serves every scene.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class ProductDataController : Behaviour
 {
     public const string TablePath = "Data/Products/ProductsData";

@@ -1,9 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Palisade.Game.Data;
 
 /// <summary>One pack the shop sells: its commodity id, its price in US dollars and the gems or stars it grants.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public sealed record CustomProductData(int index, double amount, int coinCount, string productId)
 {
     /// <summary>An id containing "Gem" credits gems, one containing "Star" credits stars.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -9,7 +8,6 @@ namespace Palisade.Game.Data;
 /// the progress count and the number of rewards collected. Progress is counted straight in the store (class-wide),
 /// so a gain reported from any scene counts even where no quest controller lives.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class QuestDataController : Behaviour
 {
     public const string TablePath = "Data/Quests/QuestData";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Xml.Serialization;
 
 namespace Palisade.Game.Data;
@@ -22,7 +21,6 @@ public class SkillData
 }
 
 /// <summary>The mine; its damage grows with the skill's upgrade level.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_01_Data : SkillData
 {
     public const float BaseDamage = 30f;
@@ -33,7 +31,6 @@ public class Skill_01_Data : SkillData
 }
 
 /// <summary>The freeze: how long it holds enemies and how far it reaches.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_02_Data : SkillData
 {
     public const float BaseFreezeTime = 2f;
@@ -48,7 +45,6 @@ public class Skill_02_Data : SkillData
 }
 
 /// <summary>The air strike: width of the bombed band and damage per rocket.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_03_Data : SkillData
 {
     public const float BaseRange = 40f;

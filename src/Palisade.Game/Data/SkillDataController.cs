@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Data;
 /// The three battle skills: their table, the player's upgrade level per skill, the effective values at that
 /// level and the gem price of the next one. Persistent; a second copy removes itself.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class SkillDataController : Behaviour
 {
     public static readonly IReadOnlyList<string> skillIDs = ["01", "02", "03"];

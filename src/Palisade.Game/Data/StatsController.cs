@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Data;
 /// gains and spending to the quests and commits the settings store at once. Energy refills one point per period
 /// of real time, also while the game is away: the pause stores the clock, the start and each resume catch up.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class StatsController : Behaviour
 {
     public const int firstGemPerEnergy = 10;
@@ -49,11 +47,7 @@ public class StatsController : Behaviour
         get => _gem;
         set
         {
-            if (value > _gem)
-            {
-                ReportQuest("08", (long)value - _gem);
-            }
-            _gem = value;
+            _gem = Earned(_gem, value, "08");
             SaveData();
         }
     }
@@ -63,13 +57,19 @@ public class StatsController : Behaviour
         get => _star;
         set
         {
-            if (value > _star)
-            {
-                ReportQuest("09", (long)value - _star);
-            }
-            _star = value;
+            _star = Earned(_star, value, "09");
             SaveData();
         }
+    }
+
+    /// <summary>What a currency gained counts towards its quest (before the new amount is kept); returns the new amount.</summary>
+    private static int Earned(int had, int value, string questID)
+    {
+        if (value > had)
+        {
+            ReportQuest(questID, (long)value - had);
+        }
+        return value;
     }
 
     public int MaxEnergy

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Xml.Serialization;
 
 namespace Palisade.Game.Data;
@@ -49,7 +48,6 @@ public class UnitUpgradeData
 }
 
 /// <summary>The five upgradable stats; the values are the suffixes of the settings keys.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public static class UnitUpgradeType
 {
     public const string Health = "Health";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Data;
 /// The defender units outside a battle: their table, the player's permanent upgrade levels, effective stats at
 /// those levels, star prices, which units the player's progress allows, and the announcement of new ones.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class UnitDataController : Behaviour
 {
     public const int maxUpgradeLevel = 10;

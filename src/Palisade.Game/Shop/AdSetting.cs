@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Shop;
 /// The game's one point of contact with an advert network: banner, interstitial and rewarded units. The desktop
 /// has no advert SDK, so nothing is ever loaded, and showing does nothing; the callers go through here all the same.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public sealed class AdSetting : Behaviour
 {
     public const string InstanceName = "AdSettingInstance";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 using Palisade.Game.Data;
@@ -8,14 +7,12 @@ using Palisade.Payment;
 namespace Palisade.Game.Shop;
 
 /// <summary>A pack as the platform's store would sell it (prepared, never started).</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public sealed record IAPProduct(string prodID, int prodValue);
 
 /// <summary>
 /// Turns a tap on a shop pack into a charge at the payment centre and credits the pack once its order is paid:
 /// the pack that was paid for, once per order, and only packs of the table.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public sealed class IAPManager : Behaviour
 {
     public const string InstanceName = "IAPManagerInstance";

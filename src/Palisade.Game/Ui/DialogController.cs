@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -7,11 +6,10 @@ namespace Palisade.Game.Ui;
 /// <summary>
 /// Base of every dialog, on the root object of its template. The scene UI controller creates it, hands it its
 /// arguments through <see cref="OnOpen"/> and animates it; the dialog closes itself with <see cref="Close"/>.
-/// Subclasses hook in through <see cref="AssignObjects"/>, <see cref="OnCreated"/>, <see cref="ShowBannerAd"/>,
-/// <see cref="OnStarted"/>, <see cref="OnFrame"/> and <see cref="OnShowComplete"/>.
+/// Subclasses hook in through <see cref="AssignObjects"/>, <see cref="HookedBehaviour.OnCreated"/>, <see cref="ShowBannerAd"/>,
+/// <see cref="HookedBehaviour.OnStarted"/>, <see cref="HookedBehaviour.OnFrame"/> and <see cref="OnShowComplete"/>.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
-public class DialogController : Behaviour
+public class DialogController : HookedBehaviour
 {
     /// <summary>Where a dialog slides in from; each value is the index of its anchor.</summary>
     public enum ShowDialogType
@@ -76,17 +74,13 @@ public class DialogController : Behaviour
 
     protected sealed override void Update() => OnFrame();
 
+    protected sealed override void LateUpdate() => OnAfterFrame();
+
     protected override void OnDestroy()
     {
         StopAllRoutines();
         CancelInvoke();
     }
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
 
     protected virtual void AssignObjects() { }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Battle;
 using Palisade.Game.Core;
@@ -12,7 +11,6 @@ namespace Palisade.Game.Ui;
 /// Arguments: [enemy id] from the library; a second argument (the battle passes "Gameplay") means the battle
 /// stops while the dialog is open and resumes at the player's speed when it closes.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class EnemyInfoDialog : DialogController
 {
     public const float arriveTime = 0.4f;

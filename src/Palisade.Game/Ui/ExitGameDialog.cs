@@ -1,11 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
 namespace Palisade.Game.Ui;
 
 /// <summary>Asks whether to leave the game. Yes quits a second of game time later, with the dialog still up; any other answer closes it.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class ExitGameDialog : DialogController
 {
     public const string yesButtonName = "Button_Yes";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Battle;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Ui;
 /// Refills the energy bar for gems, or sends the player to the shop when the gems do not suffice. After a refill
 /// it resumes what the player wanted: ["ReplayScene"] reloads the battle, ["GoToLevel", n] starts level n.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class FillEnergyDialog : DialogController
 {
     public const string replaySceneArgument = "ReplayScene";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Ui;
 /// The timed free reward with its countdown, and the daily share reward. Collecting the timed reward pays the
 /// amounts shown, once, when the dialog has slid out, restarts the timer and opens the confirmation.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class FreeRewardDialog : DialogController
 {
     public const string getStatusText = "Get";

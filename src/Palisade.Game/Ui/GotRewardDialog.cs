@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 using static Palisade.Game.Ui.LabelText;
@@ -6,7 +5,6 @@ using static Palisade.Game.Ui.LabelText;
 namespace Palisade.Game.Ui;
 
 /// <summary>Confirms a reward already paid: its sound, the star effect, and the gem and star amounts [gems, stars].</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class GotRewardDialog : DialogController
 {
     public const string rewardSound = "snd_getReward";

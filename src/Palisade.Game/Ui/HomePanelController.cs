@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Ui;
 /// The home panel: the scrolling level map with a button per reached level, the free-reward button, the
 /// quest alert and the audio switches. When it opens it also asks the tutorials whether one should start.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class HomePanelController : Behaviour
 {
     public const string LevelButtonTemplate = "UI/LevelButton";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Battle;
@@ -12,7 +11,6 @@ namespace Palisade.Game.Ui;
 /// next one to play stay on the road as locked nodes, so a new player sees the way ahead; they lose their
 /// colliders, so they cannot be pressed.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class LevelButton : Behaviour
 {
     public const string BackgroundActive = "Textures/UI/Menu/Buttons/BG_LevelButton";

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
@@ -14,7 +13,6 @@ namespace Palisade.Game.Ui;
 /// progress stored, the stars shown one by one, the first-win unlock announcements, then next, replay and menu.
 /// The game is paused under it, so all of its timing runs on real time.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class LevelCompleteDialog : DialogController
 {
     public const string victoryTexturePath = "Textures/UI/Dialog/LevelComplete/victory";

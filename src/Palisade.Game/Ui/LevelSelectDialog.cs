@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Battle;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Ui;
 /// The level select "LevelSelected": easy, or hard once every level has been completed; then the battle
 /// behind the doors, or the energy dialog when no energy is left.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class LevelSelectDialog : DialogController
 {
     public const string HardModeCheckDialog = "HardModeCheck";

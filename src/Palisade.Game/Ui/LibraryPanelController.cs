@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 using Palisade.Game.Data;
@@ -10,7 +9,6 @@ namespace Palisade.Game.Ui;
 /// The home scene's enemy library: one card per enemy of the table, the ones met shown and clickable, the
 /// others locked; a last locked card hints at what is still to come. Built afresh each time it is shown.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class LibraryPanelController : Behaviour
 {
     public const string enemyCardTemplatePath = "UI/ZombieCard";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,7 +9,6 @@ namespace Palisade.Game.Ui;
 /// modes), glides to a target, pulses its size, spins, and can remove its object after a while. Everything it
 /// starts belongs to it and ends with it.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class MoveObject : Behaviour
 {
     public enum Move

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Ui;
 /// Announces the skill the next level unlocks with its card; like the unit announcement, only the first id of
 /// the argument is shown and closing runs the kept continuation.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class NewSkillUnlockDialog : DialogController
 {
     public UiTexture? skillTexture;

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -8,7 +7,6 @@ namespace Palisade.Game.Ui;
 /// Announces the unit the next level unlocks with its card. The argument lists unit ids, each followed by "-";
 /// only the first is shown. Closing runs the kept continuation: the next step of the result.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class NewUnitUnlockDialog : DialogController
 {
     public UiTexture? unitTexture;

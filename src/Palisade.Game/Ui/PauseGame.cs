@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Battle;
 using Palisade.Game.Core;
@@ -9,7 +8,6 @@ namespace Palisade.Game.Ui;
 /// The pause dialog "PauseGame": resume, menu, replay, and the sound and music switches. It never restores the
 /// time scale itself: resume goes through the battle, which knows the speed the player chose.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class PauseGameDialog : DialogController
 {
     public const string soundButtonName = "BGSoundButton";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -8,7 +7,6 @@ using Palisade.Game.Shop;
 namespace Palisade.Game.Ui;
 
 /// <summary>One shop tile: the pack's picture, its currency and amount, its price; a touch starts its purchase.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class ProductController : Behaviour
 {
     public const string IconFolder = "Textures/UI/Menu/ProductsIcon/";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Ui;
 /// One quest row: picture, name, progress bar and count, star and gem reward. A completed row is coloured and
 /// takes touches; touching it pays the reward, moves the quest to its next step and rebuilds the panel.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class QuestItemController : Behaviour
 {
     public const string iconPrefix = "Textures/Quests/quest_icon_";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 using Palisade.Game.Data;
@@ -9,7 +8,6 @@ namespace Palisade.Game.Ui;
 /// The home scene's quest panel: one row per quest of the table, built afresh each time the panel is shown
 /// and after every collection, so a row always shows the stored step and progress.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class QuestPanelController : Behaviour
 {
     public const string questItemTemplatePath = "UI/QuestItem";

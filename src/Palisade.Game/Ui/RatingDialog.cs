@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 using Palisade.Game.Data;
@@ -9,7 +8,6 @@ namespace Palisade.Game.Ui;
 /// Invites the player to rate the game: yes remembers the answer and opens the game's store page; either answer
 /// closes with the kept close action.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class RatingDialog : DialogController
 {
     public const string openSound = "snd_specialDialog";

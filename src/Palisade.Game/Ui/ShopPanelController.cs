@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 using Palisade.Game.Data;
@@ -6,7 +5,6 @@ using Palisade.Game.Data;
 namespace Palisade.Game.Ui;
 
 /// <summary>The home scene's shop panel: one tile per product of the product table, built once per home scene.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class ShopPanelController : Behaviour
 {
     public const string productTemplatePath = "UI/Product";

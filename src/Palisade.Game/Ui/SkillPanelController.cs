@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,7 +10,6 @@ namespace Palisade.Game.Ui;
 /// The home scene's skills panel: the three battle skills with their cool-down, level bar, effect values and
 /// the gem price of the next level. A skill the player's progress has not reached shows the level that frees it.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class SkillPanelController : Behaviour
 {
     /// <summary>Levels a skill can have; one can be bought while the skill is below it.</summary>
@@ -20,7 +18,6 @@ public class SkillPanelController : Behaviour
     public const string lockedIconPath = "Textures/Skills/skill_locked";
 
     /// <summary>One skill's row.</summary>
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_Assign
     {
         public GameObject? skillPanel;
@@ -40,20 +37,17 @@ public class SkillPanelController : Behaviour
         public bool isUnlock;
     }
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_01_Assign
     {
         public UiLabel? damageLabel;
     }
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_02_Assign
     {
         public UiLabel? freezeTimeLabel;
         public UiLabel? raridusLabel;
     }
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class Skill_03_Assign
     {
         public UiLabel? damageLabel;
@@ -218,35 +212,16 @@ public class SkillPanelController : Behaviour
             return false;
         }
         var price = skills.GetGemRequireUpgrade(id);
-        string? refusal = null;
-        string? notice = null;
-        if (record.UnlockAtLevel > LevelDataController.LastLevelNow() + 1)
+        var refused = new PurchaseRefusal("Skill panel")
+            .When(record.UnlockAtLevel > LevelDataController.LastLevelNow() + 1, $"skill '{id}' is locked until level {record.UnlockAtLevel}",
+                string.Create(CultureInfo.InvariantCulture, $"This skill opens at level {record.UnlockAtLevel}"))
+            .When(level >= maxSkillLevel, $"skill '{id}' is already at level {level}", "This skill is at its top level")
+            .When(price != entry.shownPrice, $"the price of skill '{id}' is {price} gems, the panel showed {entry.shownPrice}")
+            .When(stats.Gem < price, $"{stats.Gem} gems do not cover the price of {price} for skill '{id}'",
+                string.Create(CultureInfo.InvariantCulture, $"Not enough gems: {price} needed, you have {stats.Gem}"))
+            .Refused(SetInfo);
+        if (refused)
         {
-            refusal = $"skill '{id}' is locked until level {record.UnlockAtLevel}";
-            notice = string.Create(CultureInfo.InvariantCulture, $"This skill opens at level {record.UnlockAtLevel}");
-        }
-        else if (level >= maxSkillLevel)
-        {
-            refusal = $"skill '{id}' is already at level {level}";
-            notice = "This skill is at its top level";
-        }
-        else if (price != entry.shownPrice)
-        {
-            refusal = $"the price of skill '{id}' is {price} gems, the panel showed {entry.shownPrice}";
-        }
-        else if (stats.Gem < price)
-        {
-            refusal = $"{stats.Gem} gems do not cover the price of {price} for skill '{id}'";
-            notice = string.Create(CultureInfo.InvariantCulture, $"Not enough gems: {price} needed, you have {stats.Gem}");
-        }
-        if (refusal is not null)
-        {
-            DebugLog.LogWarning("Skill panel: " + refusal + "; nothing bought");
-            if (notice is not null)
-            {
-                RefusalNotice.Show(notice);
-            }
-            SetInfo();
             return false;
         }
         skills.doUpgradeSkill(id);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 
@@ -10,7 +9,6 @@ namespace Palisade.Game.Ui;
 /// scene loads there), and they slide open again. The object survives that scene load and destroys itself
 /// when the doors are open. Everything runs on real time, so it finishes while the game is paused.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
 public sealed class Transition : Behaviour, ISceneDoors
 {
     Action? ISceneDoors.AfterOpening { set => tempOnComplete = value; }

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -8,11 +7,10 @@ namespace Palisade.Game.Ui;
 /// <summary>
 /// Base of the scene UI controllers: opens and closes dialogs from their templates with a slide and fade on
 /// real time, keeps the stack of open dialogs (class-wide, across scenes), and runs the door transition.
-/// Subclasses hook in through <see cref="OnCreated"/>, <see cref="OnStarted"/>, <see cref="OnFrame"/>,
-/// <see cref="OnAfterFrame"/> and <see cref="AssignObject"/>.
+/// Subclasses hook in through <see cref="HookedBehaviour.OnCreated"/>, <see cref="HookedBehaviour.OnStarted"/>, <see cref="HookedBehaviour.OnFrame"/>,
+/// <see cref="HookedBehaviour.OnAfterFrame"/> and <see cref="AssignObject"/>.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
-public partial class UIController : Behaviour, IScreen
+public class UIController : HookedBehaviour, IScreen
 {
     Camera? ISceneView.ViewCamera => camera;
 
@@ -101,14 +99,6 @@ public partial class UIController : Behaviour, IScreen
         StopAllRoutines();
         CancelInvoke();
     }
-
-    protected virtual void OnCreated() { }
-
-    protected virtual void OnStarted() { }
-
-    protected virtual void OnFrame() { }
-
-    protected virtual void OnAfterFrame() { }
 
     protected virtual void AssignObject() { }
 
@@ -340,8 +330,7 @@ public partial class UIController : Behaviour, IScreen
     // ------------------------------------------------------------------ shared dialog state
 
     /// <summary>The dialog root, its parts and the open dialogs: one set per world, kept across scenes.</summary>
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established member names")]
-    public static partial class Dialog
+    public static class Dialog
     {
         private sealed class State
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Palisade.Engine;
@@ -10,7 +9,6 @@ namespace Palisade.Game.Ui;
 /// The title scene's UI controller: play, the contact mail, the makers' other games, exit, and the sound and
 /// music switches. On the desktop Escape opens the exit dialog.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class UIControllerFirstMenu : UIController
 {
     public const string MenuMusic = "bg_menu";

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Palisade.Engine;
@@ -15,8 +14,7 @@ namespace Palisade.Game.Ui;
 /// the level title with its ready/go, the new-enemy notice, the pause button and the dead-units flash.
 /// On the desktop Escape pauses (or resumes from the pause dialog) and Space switches 1X/2X.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class UIControllerGameplay : UIController, IBattleHud
+public class UIControllerGameplay : UIController, IBattleHud
 {
     UiLabel? IBattleHud.GoldLabel => totalGoldLabel;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -11,8 +10,7 @@ namespace Palisade.Game.Ui;
 /// The home scene's UI controller: the top bar and the six full-screen panels, switched behind the doors.
 /// Panel 0 is the home panel with the level map. On the desktop Escape works as the back button.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
-public partial class UIControllerMenu : UIController
+public class UIControllerMenu : UIController
 {
     public const int HomePanel = 0;
     public const int UnitsPanel = 1;

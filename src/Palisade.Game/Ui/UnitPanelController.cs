@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -12,7 +11,6 @@ namespace Palisade.Game.Ui;
 /// preview of the chosen unit standing in its idle pose with its battle numbers, and one row per stat with its
 /// value, level bar and the star price of the next level.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class UnitPanelController : Behaviour
 {
     public const string unitSelectButtonTemplatePath = "UI/UnitSelect_UnitPanel";
@@ -25,7 +23,6 @@ public class UnitPanelController : Behaviour
     public static readonly Color otherIconColor = new(146f / 255f, 146f / 255f, 146f / 255f, 1f);
 
     /// <summary>The preview of the chosen unit and its battle numbers.</summary>
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class UnitPreview
     {
         public GameObject? unitPreviewPanel;
@@ -38,7 +35,6 @@ public class UnitPanelController : Behaviour
     }
 
     /// <summary>The stat rows, by stat name.</summary>
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class UpgradeStats
     {
         public GameObject? upgradeStatsPanel;
@@ -47,7 +43,6 @@ public class UnitPanelController : Behaviour
     }
 
     /// <summary>One stat row.</summary>
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
     public class UpgradeStatsItemDetail
     {
         public UiTexture? icon;
@@ -443,30 +438,14 @@ public class UnitPanelController : Behaviour
         }
         var level = units.GetCurrentUpgradedStats(unitSelectedID, stat);
         var price = units.GetStarRequireUpgrade(unitSelectedID, stat);
-        string? refusal = null;
-        string? notice = null;
-        if (level >= UnitDataController.maxUpgradeLevel)
+        var refused = new PurchaseRefusal("Unit panel")
+            .When(level >= UnitDataController.maxUpgradeLevel, $"{stat} of unit '{unitSelectedID}' is already at level {level}", StatWords(stat) + " is at its top level")
+            .When(price != row.shownPrice, $"the {stat} price is {price} stars, the panel showed {row.shownPrice}")
+            .When(stats.Star < price, $"{stats.Star} stars do not cover the {stat} price of {price}",
+                string.Create(CultureInfo.InvariantCulture, $"Not enough stars: {price} needed, you have {stats.Star}"))
+            .Refused(SetStatsAndUpgradeInfo);
+        if (refused)
         {
-            refusal = $"{stat} of unit '{unitSelectedID}' is already at level {level}";
-            notice = StatWords(stat) + " is at its top level";
-        }
-        else if (price != row.shownPrice)
-        {
-            refusal = $"the {stat} price is {price} stars, the panel showed {row.shownPrice}";
-        }
-        else if (stats.Star < price)
-        {
-            refusal = $"{stats.Star} stars do not cover the {stat} price of {price}";
-            notice = string.Create(CultureInfo.InvariantCulture, $"Not enough stars: {price} needed, you have {stats.Star}");
-        }
-        if (refusal is not null)
-        {
-            DebugLog.LogWarning("Unit panel: " + refusal + "; nothing bought");
-            if (notice is not null)
-            {
-                RefusalNotice.Show(notice);
-            }
-            SetStatsAndUpgradeInfo();
             return false;
         }
         Master.Tutorial?.CheckAndFinishTutorial(TutorialController.TutorialsIndex.UpgradeStatsOfUnit);

@@ -1,9 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Palisade.Net;
 
 /// <summary>A purchasable item: built by the shop, charged by the deposit dialog, reported by the charge callbacks.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public sealed class Commodity
 {
     public int id;

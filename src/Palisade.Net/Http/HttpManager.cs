@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -15,7 +14,6 @@ namespace Palisade.Net;
 /// outcome becomes one <see cref="Response"/> whose code decides whether the caller hears of it and whether
 /// the call is repeated. Completions come back on the main thread, never within the send.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are shared with the payment-centre dispatcher")]
 public sealed class HttpManager : NetSingleton<HttpManager>
 {
     public static readonly IReadOnlySet<string> callbackPopupNoticeAPIs = new HashSet<string>(StringComparer.Ordinal) { "game/start" };

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -12,7 +11,6 @@ namespace Palisade.Net;
 /// A game-server request: API path, ordered parameters, transport policy and the result callback. Every body
 /// form stamps and signs the parameters it sends; the dispatcher builds one body per attempt.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field and member names are shared with the message records and the checkout screens")]
 public class HttpRequest
 {
     public const string SignatureName = "signature";

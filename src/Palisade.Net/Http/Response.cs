@@ -1,10 +1,8 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Palisade.Net;
 
 /// <summary>The envelope of every game-server outcome: a result code and the server's extras.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
 public class Response
 {
     public int code;

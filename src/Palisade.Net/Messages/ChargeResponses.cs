@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 
 namespace Palisade.Net;
@@ -143,7 +142,6 @@ public class ChargeCreateCreditResponse : Response
 {
     public CreditData? data;
 
-    [SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "JSON member names are the peer's")]
     public sealed class CreditData
     {
         public string? step;

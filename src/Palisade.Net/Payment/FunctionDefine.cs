@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
 using Palisade.Engine;
@@ -9,7 +8,6 @@ namespace Palisade.Net;
 /// The payment configuration: service address, keys and switches (from the deployment's settings, never from
 /// code), the player's numeric id, and the two lists through which every checkout reports a charge.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field names are shared with the checkout screens")]
 public sealed class FunctionDefine : NetSingleton<FunctionDefine>
 {
     public const string UserIdKey = "Palisade_UserId";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 
 namespace Palisade.Net;
@@ -7,7 +6,6 @@ namespace Palisade.Net;
 /// The waiting overlay of network calls: one cell per key, made once from the cell template under the given
 /// parent (or the overlay itself) and then shown and hidden as calls start and end.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Names are shared with the checkout screens")]
 public sealed class WaittingUI : NetSingleton<WaittingUI>
 {
     public const string CellTemplatePath = TemplateAttribute.Root + "Payment/WaittingCell";
@@ -99,7 +97,6 @@ public sealed class WaittingUI : NetSingleton<WaittingUI>
 public sealed class EventSystemSingle : NetSingleton<EventSystemSingle>;
 
 /// <summary>Turns its object continuously at <see cref="speed"/> degrees per second of game time.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Field names are content's")]
 public sealed class ImageSpiner : Behaviour
 {
     public float speed = -200f;
@@ -111,7 +108,6 @@ public sealed class ImageSpiner : Behaviour
 }
 
 /// <summary>Binds a scene node and switches it on and off.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Member names are shared with the card form")]
 public class BaseCell
 {
     public readonly UiWidget? rectTransform;

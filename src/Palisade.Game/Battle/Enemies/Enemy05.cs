@@ -33,21 +33,11 @@ public class Enemy05 : EnemyController
         }
     }
 
-    public override void Attack()
-    {
-        if (stopAllAction || !status.IsCanAttack)
-        {
-            return;
-        }
-        status.IsAttacking = true;
-        SetAnimatorSpeed(1);
-        SetActionStatus("Attack");
-        SetTimeToAttack();
-        PlayAnimation("Attack", Idle);
-        Master.WaitAndDo(0.3f, Throw, this);
-    }
+    /// <summary>The throw ends the attack, not the clip.</summary>
+    protected override void OnAttackClipEnd() => Idle();
 
-    private void Throw()
+    /// <summary>The volley leaves 0.3 s into the clip.</summary>
+    protected override void Strike()
     {
         if (stopAllAction)
         {

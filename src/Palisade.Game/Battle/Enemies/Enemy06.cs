@@ -13,18 +13,15 @@ public class Enemy06 : EnemyController
 
     protected override void OnStarted() => timeToAttack = 0;
 
-    public override void Attack()
+    /// <summary>The wind-up is slow.</summary>
+    protected override float AttackClipSpeed => 0.7f;
+
+    /// <summary>No blow during the wind-up: the explosion at its end is the attack.</summary>
+    protected override void OnAttackClipStarted()
     {
-        if (stopAllAction || !status.IsCanAttack)
-        {
-            return;
-        }
-        status.IsAttacking = true;
-        SetAnimatorSpeed(0.7f);
-        SetActionStatus("Attack");
-        SetTimeToAttack();
-        PlayAnimation("Attack", Explode);
     }
+
+    protected override void OnAttackClipEnd() => Explode();
 
     private void Explode()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Palisade.Engine;
 using Palisade.Game.Core;
 using Palisade.Game.Data;
@@ -9,7 +8,6 @@ namespace Palisade.Game.Battle;
 /// The mine: dropped on a free unit position it takes that position and blows up on the first enemy that
 /// touches it.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_01 : SkillController
 {
     public const string animationFolder = "Textures/Skills/Skill_01/SkillAnimation";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Content;
@@ -7,7 +6,6 @@ using Palisade.Game.Data;
 namespace Palisade.Game.Battle;
 
 /// <summary>The freeze: every enemy within its radius of the drop point stands frozen for the freeze time.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_02 : SkillController
 {
     public const string questID = "04";

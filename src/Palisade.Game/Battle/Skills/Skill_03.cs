@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -10,7 +9,6 @@ namespace Palisade.Game.Battle;
 /// The air strike's target marker: a band as wide as the skill's range, aimed by finger. On release it sends
 /// the aeroplane along its row and stays, invisible, until the aeroplane has left.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_03 : SkillController
 {
     public const string airplaneTemplateID = "03_Airplane";

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -9,7 +8,6 @@ namespace Palisade.Game.Battle;
 /// The air strike's aeroplane: flies from the left edge along the marker's row and, while over the drop band,
 /// lets a rocket go every <see cref="timePerDropRocket"/> seconds. It leaves at the right edge with the marker.
 /// </summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_03_Ariplane : SkillController
 {
     public const string rocketTemplateID = "03_Rocket";

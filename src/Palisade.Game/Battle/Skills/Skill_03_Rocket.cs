@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Palisade.Engine;
 using Palisade.Game.Core;
@@ -6,7 +5,6 @@ using Palisade.Game.Core;
 namespace Palisade.Game.Battle;
 
 /// <summary>One rocket of the air strike: falls from the top to its end point, then explodes on what it touches.</summary>
-[SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Established names")]
 public class Skill_03_Rocket : SkillController
 {
     public const string animationFolder = "Textures/Skills/Skill_03/SkillAnimation";

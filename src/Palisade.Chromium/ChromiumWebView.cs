@@ -26,7 +26,10 @@ public sealed class ChromiumWebViews : IWebViewFactory
     /// <summary>Where a new window goes (screen pixels: left, top, width, height); the host places it over the game window.</summary>
     public Func<(int X, int Y, int Width, int Height)?>? Window { get; set; }
 
-    public bool IsAvailable => ExecutablePath is not null;
+    /// <summary>False when none was found, or once one failed to start: the next checkout goes to the system browser.</summary>
+    public bool IsAvailable => ExecutablePath is not null && !startFailed;
+
+    private volatile bool startFailed;
 
     /// <summary>The configured path when it names a file, else the first Chromium on PATH.</summary>
     public static ChromiumWebViews Find(string? configuredPath, bool headless, Func<string, string?>? env = null)
@@ -57,7 +60,7 @@ public sealed class ChromiumWebViews : IWebViewFactory
             world.Log.Warning("Web view: no Chromium found");
             return null;
         }
-        var view = new ChromiumWebView(world, ExecutablePath, Headless, Window?.Invoke());
+        var view = new ChromiumWebView(world, ExecutablePath, Headless, Window?.Invoke(), () => startFailed = true);
         lock (made)
         {
             made.RemoveAll(v => v.Closed.Task.IsCompleted);
@@ -93,6 +96,7 @@ public sealed class ChromiumWebViews : IWebViewFactory
 public sealed class ChromiumWebView : IWebView
 {
     private readonly World world;
+    private readonly Action? startFailed;
     private readonly string profileDir;
     private readonly Task<(IBrowser Browser, IPage Page)?> started;
     private readonly object gate = new();
@@ -100,9 +104,10 @@ public sealed class ChromiumWebView : IWebView
     private volatile string? currentUrl;
     private volatile bool disposed;
 
-    public ChromiumWebView(World world, string executablePath, bool headless, (int X, int Y, int Width, int Height)? window)
+    public ChromiumWebView(World world, string executablePath, bool headless, (int X, int Y, int Width, int Height)? window, Action? startFailed = null)
     {
         this.world = world;
+        this.startFailed = startFailed;
         profileDir = Directory.CreateTempSubdirectory("palisade-web-").FullName;
         started = Task.Run(() => StartAsync(executablePath, headless, window));
         chain = started;
@@ -187,11 +192,15 @@ public sealed class ChromiumWebView : IWebView
             Post(() => world.Log.Info("Web view: Chromium started"));
             return (browser, page);
         }
-        catch (Exception e) when (e is PuppeteerException or IOException or InvalidOperationException or TimeoutException or System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever stopped the launch (a binary that is not a browser fails in ways of its own), the checkout
+            // must hear of it: a launch that faults in silence would leave the player waiting on a window that never comes.
+            // Set before the close is posted, so the checkout that hears it already sees no browser.
+            startFailed?.Invoke();
             Post(() =>
             {
-                world.Log.Error("Web view: Chromium did not start: " + e.Message);
+                world.Log.Error("Web view: Chromium did not start: " + e.Message + "; checkout pages open in the system browser from now on");
                 CloseRequested?.Invoke();
             });
             return null;

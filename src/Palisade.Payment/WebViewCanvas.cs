@@ -234,7 +234,28 @@ public sealed class WebViewCanvas : NetSingleton<WebViewCanvas>, IWebCheckout
         });
     }
 
-    private void OnViewCloseRequested() => OnClose(false);
+    private void OnViewCloseRequested()
+    {
+        OnClose(false);
+        // A browser that is there but cannot start would fail every checkout the same way: hand them to the system browser.
+        if (World.Platform.WebViews is { IsAvailable: false } && !DeveloperPanelOn)
+        {
+            Detach();
+        }
+    }
+
+    private void Detach()
+    {
+        NetLog.Log("WebViewCanvas: the embedded browser is gone; checkout pages open in the system browser");
+        if (DepositInfoUI.Instance is { } deposit && deposit.webCheckout == this)
+        {
+            deposit.webCheckout = null;
+        }
+        if (CreditCardUI.Instance is { } card && card.webCheckout == this)
+        {
+            card.webCheckout = null;
+        }
+    }
 
     // ------------------------------------------------------------------ end detection
 

@@ -74,7 +74,7 @@ internal sealed class FakeWebViews : IWebViewFactory
 {
     public List<FakeWebView> Made { get; } = [];
 
-    public bool IsAvailable => true;
+    public bool IsAvailable { get; set; } = true;
 
     public IWebView? Create(World world)
     {
@@ -97,6 +97,33 @@ public class WebCheckoutTests
         WebViewCanvas.Instance!.Attach();
         FunctionDefine.Instance!.isPayCenter = payCenter;
         return (host, game, views);
+    }
+
+    // A browser that is installed but does not start ends that checkout as a closed window would (asked once, nothing
+    // credited while unpaid); the next one opens in the system browser instead of failing the same way.
+    [Fact]
+    public void A_browser_that_does_not_start_hands_the_next_checkout_to_the_system_browser()
+    {
+        var (host, game, views) = Start();
+        using var _ = host;
+        var before = game.Gems;
+        game.OpenShop();
+        game.Tap(game.Tile("Gem_01").GameObject);
+        Assert.True(game.Dialog.OnPaypal!.Click());
+        Assert.True(game.StepUntil(() => views.Made.Count > 0, 20));
+        var hits = host.Server.Faults.Hits("client/orders/query");
+        views.IsAvailable = false; // what the Chromium factory says once its browser failed to start
+        views.Made[0].RequestClose();
+        game.Settle();
+        Assert.False(WebViewCanvas.Instance!.IsOpen);
+        Assert.Equal(hits + 1, host.Server.Faults.Hits("client/orders/query"));
+        Assert.Equal(before, game.Gems);
+        // The player tries again from the same dialog.
+        Assert.True(game.Dialog.IsOpen);
+        Assert.True(game.Dialog.OnPaypal!.Click());
+        Assert.True(game.StepUntil(() => game.Urls.Opened.Any(u => u.Contains(SandboxServer.CheckoutPath, StringComparison.Ordinal)), 20));
+        Assert.Equal(DepositInfoUI.TextOpenedPage, game.Dialog.statusLabel!.Text);
+        Assert.Single(views.Made);
     }
 
     // Whichever comes first and however many follow, one confirmation is sent and the pack is credited once.

@@ -15,8 +15,38 @@ public sealed class CreditCardUI : NetSingleton<CreditCardUI>, ICardCheckout
     public const string WaitName = "CreditCardUI";
     public const string DepositName = "DepositInfoUI";
 
-    public static bool IsBrowserMode;
-    public static Commodity? commodity;
+    // Kept per world like the form itself: several worlds run side by side in the tests.
+    private sealed class Shared
+    {
+        public bool BrowserMode;
+        public Commodity? Commodity;
+    }
+
+    private static readonly WorldLocal<Shared> State = new(() => new Shared());
+
+    public static bool IsBrowserMode
+    {
+        get => World.HasCurrent && State.Value.BrowserMode;
+        set
+        {
+            if (World.HasCurrent)
+            {
+                State.Value.BrowserMode = value;
+            }
+        }
+    }
+
+    public static Commodity? commodity
+    {
+        get => World.HasCurrent ? State.Value.Commodity : null;
+        set
+        {
+            if (World.HasCurrent)
+            {
+                State.Value.Commodity = value;
+            }
+        }
+    }
 
     public NoticeInputField? if_cardnumber;
     public NoticeInputField? if_carddate;

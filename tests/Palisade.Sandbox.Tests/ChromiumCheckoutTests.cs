@@ -88,12 +88,12 @@ public class ChromiumCheckoutTests
         Assert.True(game.StepUntil(() => finished.Any(u => u.Contains(SandboxServer.CheckoutPath, StringComparison.Ordinal)), 40), "the checkout page never loaded");
         Assert.True(Directory.Exists(view.ProfileDir));
         var queries = host.Server.Faults.Hits("client/orders/query");
-        WebScriptResult? clicked = null;
-        view.Evaluate("document.querySelector('button[value=paid]').click(); 'clicked'", r => clicked = r);
+        // The click's own answer can be lost: the page it submits is the end address, and the view is closed there,
+        // after which a view drops what it still had to say. The credit below is the proof that the click happened.
+        view.Evaluate("document.querySelector('button[value=paid]').click(); 'clicked'", _ => { });
         Assert.True(game.StepUntil(() => game.Gems != before, 40), "the payment was never credited");
         game.Run(1.5);
         game.Settle();
-        Assert.True(clicked?.Ok);
         Assert.Equal(before + 500, game.Gems);
         Assert.Equal(queries + 1, host.Server.Faults.Hits("client/orders/query"));
         Assert.Contains(game.Log.Lines, l => l.Message.Contains("(pay_status 1)", StringComparison.Ordinal));

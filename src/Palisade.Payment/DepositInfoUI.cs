@@ -183,19 +183,7 @@ public sealed class DepositInfoUI : NetSingleton<DepositInfoUI>
         }
         SetAwaiting(null);
         SetStatus("");
-        var pack = commodity;
-        PayCenterOrders.Query(no, WaitName, outcome =>
-        {
-            if (outcome == OrderOutcome.Paid)
-            {
-                CloseUI();
-            }
-            else if (outcome is OrderOutcome.Waiting or OrderOutcome.Unknown && pack is not null)
-            {
-                HelperFuncs.ShowNotification(PayCenterOrders.Failed);
-                FunctionDefine.Instance?.OnChargeFailed(pack, 0, outcome.ToString(), true);
-            }
-        }, 0);
+        PayCenterOrders.QueryAfterCancel(no, WaitName, commodity, CloseUI);
     }
 
     protected override void OnApplicationPause(bool paused)

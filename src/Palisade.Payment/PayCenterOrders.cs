@@ -32,6 +32,24 @@ public static class PayCenterOrders
     public const string Failed = "<color=#00FFDFFF>Failed</color>";
 
     /// <summary>
+    /// The player stopped waiting on a page in the system browser: asked once more (a payment made just now is credited
+    /// and <paramref name="onPaid"/> runs); otherwise the failure is shown and reported, and the order stays pending.
+    /// </summary>
+    public static void QueryAfterCancel(string orderNo, string waitName, Commodity? pack, Action onPaid) =>
+        Query(orderNo, waitName, outcome =>
+        {
+            if (outcome == OrderOutcome.Paid)
+            {
+                onPaid();
+            }
+            else if (outcome is OrderOutcome.Waiting or OrderOutcome.Unknown && pack is not null)
+            {
+                HelperFuncs.ShowNotification(Failed);
+                FunctionDefine.Instance?.OnChargeFailed(pack, 0, outcome.ToString(), true);
+            }
+        }, 0);
+
+    /// <summary>
     /// Sends the order query; <paramref name="then"/> hears the outcome unless every send fails at the transport.
     /// While a query for the same order is in flight (the dispatcher would drop a second one), a quiet check shares
     /// its answer; a query the player waits on (with a waiting overlay or a pay status) waits for that answer too, and

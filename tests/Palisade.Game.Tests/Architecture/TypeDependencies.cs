@@ -192,9 +192,9 @@ internal sealed class TypeDependencies
                     member.DecodeFieldSignature(collector, null);
                 break;
             case HandleKind.MethodSpecification:
-                var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                Use(spec.Method);
-                spec.DecodeSignature(collector, null);
+                var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                Use(instantiation.Method);
+                instantiation.DecodeSignature(collector, null);
                 break;
         }
     }

@@ -12,6 +12,11 @@ public sealed class GameObject
 
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool destroyed;
+
+    // Kept up to date by every change of the active flag, the destroyed flag or the parent (RefreshActive), because
+    // every update, shape and routine asks it every step and walking the parents each time was a tenth of the step.
+    private bool activeInHierarchy = true;
 
     public GameObject(string name = "GameObject")
     {
@@ -34,7 +39,18 @@ public sealed class GameObject
     public bool IsLive => World is not null;
 
     /// <summary>True from the moment <see cref="Destroy(GameObject?)"/> is called; the object reads as absent.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            if (destroyed != value)
+            {
+                destroyed = value;
+                RefreshActive();
+            }
+        }
+    }
 
     /// <summary>Survives scene loads (only meaningful on root objects).</summary>
     public bool IsPersistent { get; internal set; }
@@ -54,7 +70,8 @@ public sealed class GameObject
         Tag = tag;
         Layer = layer;
         activeSelf = active;
-        IsDestroyed = false;
+        destroyed = false;
+        RefreshActive();
         IsPersistent = false;
         World = null;
         Generation++;
@@ -69,7 +86,23 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Recomputes the cached hierarchy activity from the parent's, and the children's when it changed.</summary>
+    internal void RefreshActive()
+    {
+        var now = activeSelf && !destroyed && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        var kids = Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            kids[i].GameObject.RefreshActive();
+        }
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -107,7 +140,7 @@ public sealed class GameObject
 
     public GameObject OnLayer(int layer) { Layer = layer; return this; }
 
-    public GameObject Inactive() { activeSelf = false; return this; }
+    public GameObject Inactive() { activeSelf = false; RefreshActive(); return this; }
 
     // ---- components ----
 
@@ -230,6 +263,7 @@ public sealed class GameObject
         }
         var wasActive = ActiveInHierarchy;
         activeSelf = active;
+        RefreshActive();
         var isActive = ActiveInHierarchy;
         if (World is not null && wasActive != isActive)
         {

@@ -13,6 +13,14 @@ public sealed class Transform
     private float localRotation;
     private Vector3 localScale = Vector3.One;
 
+    // World values as of the last read. A change of this transform or of an ancestor marks it and every descendant
+    // stale (a stale node's descendants are all stale, so the marking stops at the first one already marked); a
+    // read recomputes from the parent's cached values exactly as a walk up the chain would.
+    private bool worldStale = true;
+    private Matrix3x2 localToWorld;
+    private Vector3 lossyScale;
+    private float worldZ;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -29,20 +37,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Version++; MarkStale(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Version++; }
+        set { localRotation = value; Version++; MarkStale(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Version++; MarkStale(); }
     }
 
     public Transform Root => Parent is null ? this : Parent.Root;
@@ -76,19 +84,63 @@ public sealed class Transform
     {
         get
         {
-            // Scale, then rotate, then translate; written out because most objects are not rotated
-            // and this runs for every shape and sprite every step.
-            float cos = 1, sin = 0;
-            if (localRotation != 0)
+            if (worldStale)
             {
-                var r = localRotation * Mathf.Deg2Rad;
-                (sin, cos) = MathF.SinCos(r);
+                Refresh();
             }
-            var local = new Matrix3x2(
-                localScale.X * cos, localScale.X * sin,
-                -localScale.Y * sin, localScale.Y * cos,
-                localPosition.X, localPosition.Y);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            return localToWorld;
+        }
+    }
+
+    /// <summary>Bumped each time the world values are recomputed: a cache of something derived from them compares it.</summary>
+    internal int WorldStamp { get; private set; }
+
+    /// <summary>Whether the world values would be recomputed on the next read.</summary>
+    internal bool WorldStale => worldStale;
+
+    private void Refresh()
+    {
+        // Scale, then rotate, then translate; written out because most objects are not rotated.
+        float cos = 1, sin = 0;
+        if (localRotation != 0)
+        {
+            var r = localRotation * Mathf.Deg2Rad;
+            (sin, cos) = MathF.SinCos(r);
+        }
+        var local = new Matrix3x2(
+            localScale.X * cos, localScale.X * sin,
+            -localScale.Y * sin, localScale.Y * cos,
+            localPosition.X, localPosition.Y);
+        if (Parent is { } parent)
+        {
+            if (parent.worldStale)
+            {
+                parent.Refresh();
+            }
+            localToWorld = local * parent.localToWorld;
+            lossyScale = localScale * parent.lossyScale;
+            worldZ = localPosition.Z + parent.worldZ;
+        }
+        else
+        {
+            localToWorld = local;
+            lossyScale = localScale;
+            worldZ = localPosition.Z;
+        }
+        worldStale = false;
+        WorldStamp++;
+    }
+
+    private void MarkStale()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+        worldStale = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkStale();
         }
     }
 
@@ -101,7 +153,17 @@ public sealed class Transform
         }
     }
 
-    private float WorldZ => localPosition.Z + (Parent?.WorldZ ?? 0f);
+    private float WorldZ
+    {
+        get
+        {
+            if (worldStale)
+            {
+                Refresh();
+            }
+            return worldZ;
+        }
+    }
 
     public Vector3 Position
     {
@@ -134,7 +196,17 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring skew (parents are not rotated against scaled children in this game).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (worldStale)
+            {
+                Refresh();
+            }
+            return lossyScale;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -173,6 +245,8 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkStale();
+        GameObject.RefreshActive();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -212,8 +286,14 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        if (Parent is null)
+        {
+            return;
+        }
+        Parent.children.Remove(this);
         Parent = null;
+        MarkStale();
+        GameObject.RefreshActive();
     }
 
     internal void ClearChildrenForRecycling()
@@ -221,6 +301,8 @@ public sealed class Transform
         foreach (var c in children)
         {
             c.Parent = null;
+            c.MarkStale();
+            c.GameObject.RefreshActive();
         }
         children.Clear();
     }
@@ -231,5 +313,7 @@ public sealed class Transform
         Parent = parent;
         parent.children.Add(this);
         Version++;
+        MarkStale();
+        GameObject.RefreshActive();
     }
 }

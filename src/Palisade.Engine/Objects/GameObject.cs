@@ -80,6 +80,19 @@ public sealed class GameObject
         {
             components.Add(c);
         }
+        ComponentsChanged(null);
+    }
+
+    /// <summary>Whether some component hears contacts: -1 unknown, 0 no, 1 yes. Kept by the physics world.</summary>
+    internal sbyte ContactListening = -1;
+
+    private void ComponentsChanged(Component? changed)
+    {
+        ContactListening = -1;
+        if (changed is null or Rigidbody2D)
+        {
+            Hierarchy.Changed();
+        }
     }
 
     public IReadOnlyList<Component> Components => components;
@@ -154,6 +167,7 @@ public sealed class GameObject
         }
         component.Attach(this);
         components.Add(component);
+        ComponentsChanged(component);
         World?.OnComponentAdded(component);
         return component;
     }
@@ -251,7 +265,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentNow(Component c) => components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        components.Remove(c);
+        ComponentsChanged(c);
+    }
 
     // ---- activity ----
 

@@ -247,6 +247,7 @@ public sealed class Transform
         parent?.children.Add(this);
         MarkStale();
         GameObject.RefreshActive();
+        Hierarchy.Changed();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -294,6 +295,7 @@ public sealed class Transform
         Parent = null;
         MarkStale();
         GameObject.RefreshActive();
+        Hierarchy.Changed();
     }
 
     internal void ClearChildrenForRecycling()
@@ -305,6 +307,7 @@ public sealed class Transform
             c.GameObject.RefreshActive();
         }
         children.Clear();
+        Hierarchy.Changed();
     }
 
     /// <summary>Re-hangs a kept copy's piece under its built parent, with no hooks: the copy is not live yet.</summary>
@@ -315,5 +318,20 @@ public sealed class Transform
         Version++;
         MarkStale();
         GameObject.RefreshActive();
+        Hierarchy.Changed();
     }
+}
+
+/// <summary>
+/// A count bumped by every change of a parent and of the bodies on objects, in any world: what is found by walking up
+/// the parents (a shape's body) is kept until it moves. Only ever compared for equality, so worlds on other threads
+/// bumping it cost a look-up now and then, never a wrong answer.
+/// </summary>
+internal static class Hierarchy
+{
+    private static int epoch = 1;
+
+    internal static int Epoch => Volatile.Read(ref epoch);
+
+    internal static void Changed() => Interlocked.Increment(ref epoch);
 }

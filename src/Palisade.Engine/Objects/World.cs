@@ -613,6 +613,10 @@ public sealed class World
             return;
         }
         c.IsDestroyed = true;
+        if (c is Rigidbody2D)
+        {
+            Hierarchy.Changed(); // shapes below find their body anew
+        }
         c.DropAllRoutines();
         try
         {

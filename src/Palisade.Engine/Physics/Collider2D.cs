@@ -26,7 +26,26 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get; set; }
 
     /// <summary>The body on this object or its nearest ancestor that has one, if any.</summary>
-    public Rigidbody2D? AttachedBody => GameObject?.GetComponentInParent<Rigidbody2D>();
+    public Rigidbody2D? AttachedBody
+    {
+        get
+        {
+            if (GameObject is null)
+            {
+                return null;
+            }
+            var epoch = Hierarchy.Epoch;
+            if (bodyEpoch != epoch)
+            {
+                body = GameObject.GetComponentInParent<Rigidbody2D>();
+                bodyEpoch = epoch;
+            }
+            return body;
+        }
+    }
+
+    private Rigidbody2D? body;
+    private int bodyEpoch;
 
     /// <summary>Axis-aligned world bounds, computed from the current transform.</summary>
     public RectF Bounds
@@ -57,7 +76,29 @@ public abstract class Collider2D : Component
     /// <summary>Attached body as found for the current physics step.</summary>
     internal Rigidbody2D? StepBody;
 
-    internal abstract WorldShape ComputeWorldShape();
+    /// <summary>The world geometry now; recomputed only when the transform's world values or the shape's own size moved.</summary>
+    internal WorldShape ComputeWorldShape()
+    {
+        var t = Transform;
+        if (t.WorldStale || t.WorldStamp != shapeStamp || Offset != shapeOffset || Extent != shapeExtent)
+        {
+            shape = ComputeWorldShape(t);
+            shapeStamp = t.WorldStamp;
+            shapeOffset = Offset;
+            shapeExtent = Extent;
+        }
+        return shape;
+    }
+
+    private WorldShape shape;
+    private int shapeStamp;
+    private Vector2 shapeOffset;
+    private Vector2 shapeExtent;
+
+    /// <summary>The shape's own size (a box's size, a circle's radius twice), part of what the cached geometry was made from.</summary>
+    private protected abstract Vector2 Extent { get; }
+
+    private protected abstract WorldShape ComputeWorldShape(Transform t);
 
     /// <summary>Turning a shape off (or its object) ends its contacts at once, so turning it back on begins them anew.</summary>
     protected internal sealed override void OnDisable()
@@ -96,9 +137,10 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override WorldShape ComputeWorldShape()
+    private protected override Vector2 Extent => size;
+
+    private protected override WorldShape ComputeWorldShape(Transform t)
     {
-        var t = Transform;
         var center = Vector2.Transform(Offset, t.LocalToWorld);
         var scale = t.LossyScale;
         var half = new Vector2(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y)) * 0.5f;
@@ -125,9 +167,10 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    internal override WorldShape ComputeWorldShape()
+    private protected override Vector2 Extent => new(radius);
+
+    private protected override WorldShape ComputeWorldShape(Transform t)
     {
-        var t = Transform;
         var center = Vector2.Transform(Offset, t.LocalToWorld);
         var scale = t.LossyScale;
         return WorldShape.Circle(center, radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));

@@ -325,15 +325,18 @@ public sealed class PhysicsWorld
     /// <summary>Some component of the object hears contacts (overrides a trigger or collision hook).</summary>
     private static bool Listens(GameObject go)
     {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (go.ContactListening >= 0)
         {
-            if (ContactHooks.Of(components[i].GetType()))
-            {
-                return true;
-            }
+            return go.ContactListening == 1;
         }
-        return false;
+        var listens = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count && !listens; i++)
+        {
+            listens = ContactHooks.Of(components[i].GetType());
+        }
+        go.ContactListening = listens ? (sbyte)1 : (sbyte)0;
+        return listens;
     }
 
     private static class ContactHooks

@@ -75,21 +75,27 @@ public sealed class GameObject
         IsPersistent = false;
         World = null;
         Generation++;
+        var bodies = components.Exists(static c => c is Rigidbody2D);
         components.Clear();
         foreach (var c in built)
         {
             components.Add(c);
+            bodies |= c is Rigidbody2D;
         }
-        ComponentsChanged(null);
+        ContactListening = -1;
+        if (bodies)
+        {
+            Hierarchy.Changed();
+        }
     }
 
     /// <summary>Whether some component hears contacts: -1 unknown, 0 no, 1 yes. Kept by the physics world.</summary>
     internal sbyte ContactListening = -1;
 
-    private void ComponentsChanged(Component? changed)
+    private void ComponentsChanged(Component changed)
     {
         ContactListening = -1;
-        if (changed is null or Rigidbody2D)
+        if (changed is Rigidbody2D)
         {
             Hierarchy.Changed();
         }

@@ -242,12 +242,16 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var bodyBefore = BodyAt(Parent);
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
         MarkStale();
         GameObject.RefreshActive();
-        Hierarchy.Changed();
+        if (BodyAt(parent) != bodyBefore)
+        {
+            Hierarchy.Changed();
+        }
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -291,15 +295,23 @@ public sealed class Transform
         {
             return;
         }
+        var bodyBefore = BodyAt(Parent);
         Parent.children.Remove(this);
         Parent = null;
         MarkStale();
         GameObject.RefreshActive();
-        Hierarchy.Changed();
+        if (bodyBefore is not null)
+        {
+            Hierarchy.Changed();
+        }
     }
 
     internal void ClearChildrenForRecycling()
     {
+        if (children.Count > 0 && BodyAt(this) is not null)
+        {
+            Hierarchy.Changed();
+        }
         foreach (var c in children)
         {
             c.Parent = null;
@@ -307,7 +319,6 @@ public sealed class Transform
             c.GameObject.RefreshActive();
         }
         children.Clear();
-        Hierarchy.Changed();
     }
 
     /// <summary>Re-hangs a kept copy's piece under its built parent, with no hooks: the copy is not live yet.</summary>
@@ -318,12 +329,18 @@ public sealed class Transform
         Version++;
         MarkStale();
         GameObject.RefreshActive();
-        Hierarchy.Changed();
+        if (BodyAt(parent) is not null)
+        {
+            Hierarchy.Changed();
+        }
     }
+
+    /// <summary>The body a shape on this transform would move with; a change of parent that keeps it changes no shape's body.</summary>
+    private static Rigidbody2D? BodyAt(Transform? t) => t?.GameObject.GetComponentInParent<Rigidbody2D>();
 }
 
 /// <summary>
-/// A count bumped by every change of a parent and of the bodies on objects, in any world: what is found by walking up
+/// A count bumped by every change of the bodies on objects or above them, in any world: what is found by walking up
 /// the parents (a shape's body) is kept until it moves. Only ever compared for equality, so worlds on other threads
 /// bumping it cost a look-up now and then, never a wrong answer.
 /// </summary>

@@ -70,12 +70,6 @@ public abstract class Collider2D : Component
     /// <summary>Registration order in the physics world; 0 while not registered.</summary>
     internal int PhysicsId { get; set; }
 
-    /// <summary>World geometry as computed for the current physics step.</summary>
-    internal WorldShape StepShape;
-
-    /// <summary>Attached body as found for the current physics step.</summary>
-    internal Rigidbody2D? StepBody;
-
     /// <summary>The world geometry now; recomputed only when the transform's world values or the shape's own size moved.</summary>
     internal WorldShape ComputeWorldShape()
     {

@@ -33,23 +33,21 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> shapes = [];
 
     // Every shape in the x order of the last step. Things move little between steps, so sorting from this
-    // order is nearly free; registration order (for delivery) is kept separately in "shapes".
-    private readonly List<Collider2D> coherent = [];
-    private readonly List<Collider2D> coherentNext = [];
+    // order is nearly free; registration order (for delivery) is kept separately in "shapes". Held in structs
+    // so that rebuilding it each step stores without the array type checks a list of a class type makes.
+    private ShapeRef[] coherent = new ShapeRef[64];
+    private ShapeRef[] coherentNext = new ShapeRef[64];
+    private int coherentCount;
     private readonly List<Rigidbody2D> bodies = [];
     private readonly int[] layerCollides = new int[32];
     private int nextId;
     private bool bodiesDirty;
 
-    // Reused every step so that a step without contact changes allocates nothing. The sweep works on
-    // plain arrays (indices sorted by min x, bounds side by side) so the inner loop stays in cache.
-    private Collider2D[] sweep = new Collider2D[64];
+    // Reused every step so that a step without contact changes allocates nothing. The sweep works on plain
+    // arrays (indices sorted by min x, each shape's bounds and facts side by side) so the inner loop stays in cache.
+    private SweepEntry[] sweep = new SweepEntry[64];
     private int[] sweepOrder = new int[64];
     private float[] sweepKeys = new float[64];
-    private float[] sweepMaxX = new float[64];
-    private float[] sweepMinY = new float[64];
-    private float[] sweepMaxY = new float[64];
-    private bool[] sweepListens = new bool[64];
     private List<ContactPair> active = [];
     private List<ContactPair> found = [];
     private HashSet<long> activeKeys = [];
@@ -79,7 +77,11 @@ public sealed class PhysicsWorld
         }
         c.PhysicsId = ++nextId;
         shapes.Add(c);
-        coherent.Add(c);
+        if (coherentCount == coherent.Length)
+        {
+            Array.Resize(ref coherent, coherentCount * 2);
+        }
+        coherent[coherentCount++] = new ShapeRef(c);
     }
 
     internal void Unregister(Collider2D c)
@@ -90,7 +92,15 @@ public sealed class PhysicsWorld
         }
         DropContacts(c);
         shapes.Remove(c);
-        coherent.Remove(c);
+        for (var at = 0; at < coherentCount; at++)
+        {
+            if (coherent[at].Shape == c)
+            {
+                Array.Copy(coherent, at + 1, coherent, at, coherentCount - at - 1);
+                coherent[--coherentCount] = default;
+                break;
+            }
+        }
     }
 
     internal void AddBody(Rigidbody2D b)
@@ -238,81 +248,81 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         var n = 0;
+        var asleep = 0;
         // Most shapes in this game have no body anywhere; skip the walk up the hierarchy then.
         var anyBodies = bodies.Count > 0;
-        coherentNext.Clear();
-        foreach (var c in coherent)
+        if (coherentNext.Length < coherent.Length)
         {
+            coherentNext = new ShapeRef[coherent.Length];
+        }
+        if (sweep.Length < coherentCount)
+        {
+            var size = Math.Max(coherentCount, sweep.Length * 2);
+            sweep = new SweepEntry[size];
+            sweepOrder = new int[size];
+            sweepKeys = new float[size];
+        }
+        for (var k = 0; k < coherentCount; k++)
+        {
+            var c = coherent[k].Shape;
             if (!IsLiveShape(c, out var body, anyBodies))
             {
-                coherentNext.Add(c); // kept after the live ones, for when it comes back
+                coherentNext[asleep++] = new ShapeRef(c); // kept after the live ones, for when it comes back
                 continue;
             }
-            if (n == sweep.Length)
-            {
-                var size = n * 2;
-                Array.Resize(ref sweep, size);
-                Array.Resize(ref sweepOrder, size);
-                Array.Resize(ref sweepKeys, size);
-                Array.Resize(ref sweepMaxX, size);
-                Array.Resize(ref sweepMinY, size);
-                Array.Resize(ref sweepMaxY, size);
-                Array.Resize(ref sweepListens, size);
-            }
             var shape = c.ComputeWorldShape();
-            c.StepShape = shape;
-            c.StepBody = body;
-            sweep[n] = c;
+            var go = c.GameObject;
+            ref var e = ref sweep[n];
+            e.Shape = c;
+            e.Object = go;
+            e.Body = body;
+            e.World = shape;
+            e.MaxX = shape.MaxX;
+            e.MinY = shape.MinY;
+            e.MaxY = shape.MaxY;
+            e.Layer = go.Layer;
+            e.Listens = Listens(go) || (body is not null && body.GameObject != go && Listens(body.GameObject));
             sweepOrder[n] = n;
             sweepKeys[n] = shape.MinX;
-            sweepMaxX[n] = shape.MaxX;
-            sweepMinY[n] = shape.MinY;
-            sweepMaxY[n] = shape.MaxY;
-            sweepListens[n] = Listens(c.GameObject) || (body is not null && body.GameObject != c.GameObject && Listens(body.GameObject));
             n++;
         }
         SortNearlySorted(n);
         // Next step starts from this order: the live shapes by x, then the others as they were.
-        var asleep = coherentNext.Count;
-        coherent.Clear();
         for (var i = 0; i < n; i++)
         {
-            coherent.Add(sweep[sweepOrder[i]]);
+            coherent[i] = new ShapeRef(sweep[sweepOrder[i]].Shape);
         }
-        for (var i = 0; i < asleep; i++)
-        {
-            coherent.Add(coherentNext[i]);
-        }
+        Array.Copy(coherentNext, 0, coherent, n, asleep);
+        Array.Clear(coherentNext, 0, asleep);
 
         for (var i = 0; i < n; i++)
         {
-            var ia = sweepOrder[i];
-            var maxX = sweepMaxX[ia];
-            var minY = sweepMinY[ia];
-            var maxY = sweepMaxY[ia];
+            ref var a = ref sweep[sweepOrder[i]];
+            var minX = sweepKeys[i];
+            var maxX = a.MaxX;
+            var minY = a.MinY;
+            var maxY = a.MaxY;
             for (var j = i + 1; j < n && sweepKeys[j] < maxX; j++)
             {
-                var ib = sweepOrder[j];
+                ref var b = ref sweep[sweepOrder[j]];
                 // Bounds must overlap with some area (touching edges are not contact).
-                if (sweepMinY[ib] >= maxY || sweepMaxY[ib] <= minY || sweepMaxX[ib] <= sweepKeys[i])
+                if (b.MinY >= maxY || b.MaxY <= minY || b.MaxX <= minX)
                 {
                     continue;
                 }
                 // A pair nobody listens to is not worth a contact: a heap of coins makes no pairs.
-                if (!sweepListens[ia] && !sweepListens[ib])
+                if (!a.Listens && !b.Listens)
                 {
                     continue;
                 }
-                var a = sweep[ia];
-                var b = sweep[ib];
-                if (a.GameObject == b.GameObject
-                    || (a.StepBody is not null && a.StepBody == b.StepBody)
-                    || !GetLayerCollision(a.GameObject.Layer, b.GameObject.Layer)
-                    || !ShapeMath.Overlaps(a.StepShape, b.StepShape))
+                if (a.Object == b.Object
+                    || (a.Body is not null && a.Body == b.Body)
+                    || !GetLayerCollision(a.Layer, b.Layer)
+                    || !ShapeMath.Overlaps(a.World, b.World))
                 {
                     continue;
                 }
-                var pair = a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a);
+                var pair = a.Shape.PhysicsId < b.Shape.PhysicsId ? new ContactPair(a.Shape, b.Shape) : new ContactPair(b.Shape, a.Shape);
                 if (foundKeys.Add(pair.Key))
                 {
                     found.Add(pair);
@@ -320,6 +330,26 @@ public sealed class PhysicsWorld
             }
         }
         Array.Clear(sweep, 0, n);
+    }
+
+    /// <summary>A shape in a struct, so that arrays of them store without covariance checks.</summary>
+    private readonly struct ShapeRef(Collider2D shape)
+    {
+        public readonly Collider2D Shape = shape;
+    }
+
+    /// <summary>What the sweep needs of one live shape this step.</summary>
+    private struct SweepEntry
+    {
+        public Collider2D Shape;
+        public GameObject Object;
+        public Rigidbody2D? Body;
+        public WorldShape World;
+        public float MaxX;
+        public float MinY;
+        public float MaxY;
+        public int Layer;
+        public bool Listens;
     }
 
     /// <summary>Some component of the object hears contacts (overrides a trigger or collision hook).</summary>

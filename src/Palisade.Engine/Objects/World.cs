@@ -54,7 +54,7 @@ public sealed class World
     private readonly Stack<List<object>> spareItemLists = new();
     private readonly List<RecycledCopy> givenBack = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
-    private readonly Dictionary<object, object> locals = [];
+    private object?[] locals = new object?[64];
     private long sequence;
     private bool anyRemoved;
     private string? pendingScene;
@@ -135,17 +135,26 @@ public sealed class World
 
     public IEnumerable<GameObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent is null);
 
-    internal T GetLocal<T>(object key, Func<T> create) where T : class
+    private static int localSlots;
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal T GetLocal<T>(int slot, Func<T> create) where T : class
     {
-        if (!locals.TryGetValue(key, out var value))
+        if ((uint)slot < (uint)locals.Length && locals[slot] is { } value)
         {
-            value = create();
-            locals[key] = value;
+            return (T)value;
         }
-        return (T)value;
+        if (slot >= locals.Length)
+        {
+            Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        }
+        var made = create();
+        locals[slot] = made;
+        return made;
     }
 
-    internal T? PeekLocal<T>(object key) where T : class => locals.TryGetValue(key, out var value) ? (T)value : null;
+    internal T? PeekLocal<T>(int slot) where T : class => (uint)slot < (uint)locals.Length ? (T?)locals[slot] : null;
 
     // ---------------------------------------------------------------- stepping
 

@@ -51,7 +51,32 @@ public sealed class AssetStore
     /// <summary>Registers every [Template] and [Scene] static method of an assembly.</summary>
     public void RegisterBuilders(Assembly assembly)
     {
+        foreach (var b in BuildersOf(assembly))
+        {
+            if (b.Template is { } template)
+            {
+                RegisterTemplate(b.Key, template, b.Recycle);
+            }
+            else
+            {
+                RegisterScene(b.Key, b.Scene!);
+            }
+        }
+    }
+
+    private sealed record Builder(string Key, Func<GameObject>? Template, Func<IEnumerable<GameObject>>? Scene, bool Recycle);
+
+    // Every world of a process registers the same content: the reflection over the assembly is done once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Builder[]> BuildersByAssembly = new();
+
+    private static Builder[] BuildersOf(Assembly assembly)
+    {
+        if (BuildersByAssembly.TryGetValue(assembly, out var known))
+        {
+            return known;
+        }
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var found = new List<Builder>();
         foreach (var type in assembly.GetTypes())
         {
             foreach (var m in type.GetMethods(flags))
@@ -62,8 +87,7 @@ public sealed class AssetStore
                     {
                         throw new InvalidOperationException($"[Template] {type.Name}.{m.Name} must be 'static GameObject {m.Name}()'");
                     }
-                    var method = m;
-                    RegisterTemplate(TemplateAttribute.Root + t.Path, () => (GameObject)method.Invoke(null, null)!, t.Recycle);
+                    found.Add(new Builder(TemplateAttribute.Root + t.Path, m.CreateDelegate<Func<GameObject>>(), null, t.Recycle));
                 }
                 if (m.GetCustomAttribute<SceneAttribute>() is { } s)
                 {
@@ -72,10 +96,14 @@ public sealed class AssetStore
                         throw new InvalidOperationException($"[Scene] {type.Name}.{m.Name} must be 'static IEnumerable<GameObject> {m.Name}()'");
                     }
                     var method = m;
-                    RegisterScene(s.Name, () => (IEnumerable<GameObject>)method.Invoke(null, null)!);
+                    Func<IEnumerable<GameObject>> scene = m.ReturnType.IsValueType
+                        ? () => (IEnumerable<GameObject>)method.Invoke(null, null)!
+                        : m.CreateDelegate<Func<IEnumerable<GameObject>>>();
+                    found.Add(new Builder(s.Name, null, scene, false));
                 }
             }
         }
+        return BuildersByAssembly.GetOrAdd(assembly, [.. found]);
     }
 
     /// <summary>The template at a full asset path ("Prefabs/UI/Transition"), or null.</summary>
@@ -247,51 +275,31 @@ public sealed class AssetStore
 
     private void ReadAtlas(string index, string group)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(index));
-        var dir = Path.GetDirectoryName(index)!;
-        var pages = new List<Texture?>();
-        foreach (var p in doc.RootElement.GetProperty("pages").EnumerateArray())
+        var problems = new List<string>();
+        ParsedAtlas parsed;
+        try
         {
-            var name = p.GetString() ?? "";
-            var file = Path.Combine(dir, name);
-            if (name.Contains('/') || name.Contains('\\') || !File.Exists(file) || !TryReadPngSize(file, out var w, out var h))
-            {
-                world.Log.Error($"Atlas '{group}': page '{name}' is not a readable PNG beside its index; its sprites are missing");
-                pages.Add(null);
-                continue;
-            }
-            var texturePath = Path.GetRelativePath(Root!, Path.Combine(dir, Path.GetFileNameWithoutExtension(name))).Replace('\\', '/');
-            pages.Add(new Texture(texturePath, w, h) { FilePath = file });
+            parsed = ParsedAtlas.Read(index, group, Root!, problems);
         }
-        var added = new List<Sprite>();
-        foreach (var entry in doc.RootElement.GetProperty("sprites").EnumerateObject())
+        finally
         {
-            var v = entry.Value;
-            var page = v.GetProperty("page").GetInt32();
-            var r = v.GetProperty("rect");
-            var rect = new RectF(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
-            if (page < 0 || page >= pages.Count || pages[page] is not { } texture)
+            foreach (var problem in problems)
             {
-                continue;
+                world.Log.Error(problem);
             }
-            if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
-            {
-                world.Log.Error($"Atlas '{group}': sprite '{entry.Name}' lies outside its page ({texture.Width}x{texture.Height}); not loaded");
-                continue;
-            }
-            var pivot = v.TryGetProperty("pivot", out var pv) ? new Vector2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vector2(0.5f, 0.5f);
-            var border = v.TryGetProperty("border", out var b)
-                ? new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
-                : Vector4.Zero;
-            if (!IsSafeRelative(entry.Name))
-            {
-                world.Log.Error($"Atlas '{group}': sprite name '{entry.Name}' is not an asset path; not loaded");
-                continue;
-            }
-            added.Add(new Sprite(entry.Name, texture) { Rect = rect, Pivot = pivot, Border = border });
         }
-        foreach (var sprite in added)
+        // Textures and sprites are this world's own: a host hangs its GPU copy on them.
+        var pages = new Texture?[parsed.Pages.Length];
+        for (var i = 0; i < pages.Length; i++)
         {
+            if (parsed.Pages[i] is { } p)
+            {
+                pages[i] = new Texture(p.TexturePath, p.Width, p.Height) { FilePath = p.File };
+            }
+        }
+        foreach (var e in parsed.Sprites)
+        {
+            var sprite = new Sprite(e.Name, pages[e.Page]!) { Rect = e.Rect, Pivot = e.Pivot, Border = e.Border };
             atlasSprites![sprite.Path] = sprite;
             var slash = sprite.Path.LastIndexOf('/');
             var folder = sprite.Path[..slash];
@@ -300,6 +308,105 @@ public sealed class AssetStore
                 atlasFolders[folder] = list = [];
             }
             list.Add(sprite);
+        }
+    }
+
+    /// <summary>
+    /// What an atlas index says, checked against its pages: read once per process while the files stay as they were
+    /// (same sizes and times), since every world of a simulator or a test run reads the same atlases.
+    /// </summary>
+    private sealed class ParsedAtlas
+    {
+        public readonly record struct Page(string TexturePath, string File, int Width, int Height);
+
+        public readonly record struct Entry(string Name, int Page, RectF Rect, Vector2 Pivot, Vector4 Border);
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Index, string Root), ParsedAtlas> Cache = new();
+
+        public Page?[] Pages = [];
+        public Entry[] Sprites = [];
+        public string[] Problems = [];
+        private (string File, long Length, DateTime Written)[] stamps = [];
+
+        public static ParsedAtlas Read(string index, string group, string root, List<string> problems)
+        {
+            if (Cache.TryGetValue((index, root), out var known) && known.Unchanged())
+            {
+                problems.AddRange(known.Problems);
+                return known;
+            }
+            var parsed = Parse(index, group, root, problems);
+            Cache[(index, root)] = parsed;
+            return parsed;
+        }
+
+        private bool Unchanged()
+        {
+            foreach (var (file, length, written) in stamps)
+            {
+                var info = new FileInfo(file);
+                if (!info.Exists || info.Length != length || info.LastWriteTimeUtc != written)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        private static (string, long, DateTime) Stamp(string file)
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? (file, info.Length, info.LastWriteTimeUtc) : (file, -1, default);
+        }
+
+        private static ParsedAtlas Parse(string index, string group, string root, List<string> problems)
+        {
+            var stamps = new List<(string, long, DateTime)> { Stamp(index) };
+            using var doc = JsonDocument.Parse(File.ReadAllText(index));
+            var dir = Path.GetDirectoryName(index)!;
+            var pages = new List<Page?>();
+            foreach (var p in doc.RootElement.GetProperty("pages").EnumerateArray())
+            {
+                var name = p.GetString() ?? "";
+                var file = Path.Combine(dir, name);
+                stamps.Add(Stamp(file));
+                if (name.Contains('/') || name.Contains('\\') || !File.Exists(file) || !TryReadPngSize(file, out var w, out var h))
+                {
+                    problems.Add($"Atlas '{group}': page '{name}' is not a readable PNG beside its index; its sprites are missing");
+                    pages.Add(null);
+                    continue;
+                }
+                var texturePath = Path.GetRelativePath(root, Path.Combine(dir, Path.GetFileNameWithoutExtension(name))).Replace('\\', '/');
+                pages.Add(new Page(texturePath, file, w, h));
+            }
+            var added = new List<Entry>();
+            foreach (var entry in doc.RootElement.GetProperty("sprites").EnumerateObject())
+            {
+                var v = entry.Value;
+                var page = v.GetProperty("page").GetInt32();
+                var r = v.GetProperty("rect");
+                var rect = new RectF(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+                if (page < 0 || page >= pages.Count || pages[page] is not { } texture)
+                {
+                    continue;
+                }
+                if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+                {
+                    problems.Add($"Atlas '{group}': sprite '{entry.Name}' lies outside its page ({texture.Width}x{texture.Height}); not loaded");
+                    continue;
+                }
+                var pivot = v.TryGetProperty("pivot", out var pv) ? new Vector2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vector2(0.5f, 0.5f);
+                var border = v.TryGetProperty("border", out var b)
+                    ? new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
+                    : Vector4.Zero;
+                if (!IsSafeRelative(entry.Name))
+                {
+                    problems.Add($"Atlas '{group}': sprite name '{entry.Name}' is not an asset path; not loaded");
+                    continue;
+                }
+                added.Add(new Entry(entry.Name, page, rect, pivot, border));
+            }
+            return new ParsedAtlas { Pages = [.. pages], Sprites = [.. added], Problems = [.. problems], stamps = [.. stamps] };
         }
     }
 

@@ -128,7 +128,8 @@ public sealed class Transform
             worldZ = localPosition.Z;
         }
         worldStale = false;
-        WorldStamp++;
+        // Never 0, which caches use for "not made yet".
+        WorldStamp = WorldStamp == int.MaxValue ? 1 : WorldStamp + 1;
     }
 
     private void MarkStale()

@@ -23,7 +23,17 @@ public abstract class Collider2D : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector2 offset;
 
     /// <summary>The body on this object or its nearest ancestor that has one, if any.</summary>
     public Rigidbody2D? AttachedBody
@@ -74,23 +84,20 @@ public abstract class Collider2D : Component
     internal WorldShape ComputeWorldShape()
     {
         var t = Transform;
-        if (t.WorldStale || t.WorldStamp != shapeStamp || Offset != shapeOffset || Extent != shapeExtent)
+        if (t.WorldStale || t.WorldStamp != shapeStamp)
         {
             shape = ComputeWorldShape(t);
             shapeStamp = t.WorldStamp;
-            shapeOffset = Offset;
-            shapeExtent = Extent;
         }
         return shape;
     }
 
     private WorldShape shape;
-    private int shapeStamp;
-    private Vector2 shapeOffset;
-    private Vector2 shapeExtent;
 
-    /// <summary>The shape's own size (a box's size, a circle's radius twice), part of what the cached geometry was made from.</summary>
-    private protected abstract Vector2 Extent { get; }
+    // The transform's stamp the cached geometry was made at; 0 (never a stamp) after the shape's own size or place changed.
+    private int shapeStamp;
+
+    private protected void ShapeChanged() => shapeStamp = 0;
 
     private protected abstract WorldShape ComputeWorldShape(Transform t);
 
@@ -128,10 +135,9 @@ public sealed class BoxCollider2D : Collider2D
                 value = Vector2.Abs(value);
             }
             size = value;
+            ShapeChanged();
         }
     }
-
-    private protected override Vector2 Extent => size;
 
     private protected override WorldShape ComputeWorldShape(Transform t)
     {
@@ -158,10 +164,9 @@ public sealed class CircleCollider2D : Collider2D
                 value = -value;
             }
             radius = value;
+            ShapeChanged();
         }
     }
-
-    private protected override Vector2 Extent => new(radius);
 
     private protected override WorldShape ComputeWorldShape(Transform t)
     {

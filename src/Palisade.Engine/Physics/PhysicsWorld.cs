@@ -48,11 +48,15 @@ public sealed class PhysicsWorld
     private SweepEntry[] sweep = new SweepEntry[64];
     private int[] sweepOrder = new int[64];
     private float[] sweepKeys = new float[64];
+
+    // The contacts of the last step sorted by key, each with a flag set when its shape dropped it (it then ends
+    // without notice and may begin again); the pairs found this step; the begins (as indices into the contacts)
+    // and ends to report. A step compares the two sorted lists instead of hashing every pair.
     private List<ContactPair> active = [];
+    private bool[] activeDropped = new bool[64];
+    private int activeLive;
     private List<ContactPair> found = [];
-    private HashSet<long> activeKeys = [];
-    private HashSet<long> foundKeys = [];
-    private readonly List<ContactPair> begins = [];
+    private readonly List<int> begins = [];
     private readonly List<ContactPair> ends = [];
 
     internal PhysicsWorld(World world)
@@ -62,7 +66,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Contacts being tracked now (pairs that overlap and that someone listens to).</summary>
-    public int ContactCount => activeKeys.Count;
+    public int ContactCount => activeLive;
 
     /// <summary>Acceleration of dynamic bodies in world units/s², times each body's gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -116,15 +120,17 @@ public sealed class PhysicsWorld
     /// <summary>Ends every contact of the shape silently; pending notices for those pairs are dropped.</summary>
     internal void DropContacts(Collider2D c)
     {
-        if (activeKeys.Count == 0)
+        if (activeLive == 0)
         {
             return;
         }
-        foreach (var p in active)
+        for (var i = 0; i < active.Count; i++)
         {
-            if (p.A == c || p.B == c)
+            var p = active[i];
+            if ((p.A == c || p.B == c) && !activeDropped[i])
             {
-                activeKeys.Remove(p.Key);
+                activeDropped[i] = true;
+                activeLive--;
             }
         }
     }
@@ -183,49 +189,88 @@ public sealed class PhysicsWorld
     {
         MoveBodies(dt);
         FindPairs();
+        SortByKey(found);
 
-        // The pairs found now are the live contacts from here on; handlers that drop shapes edit this set.
-        (active, found) = (found, active);
-        (activeKeys, foundKeys) = (foundKeys, activeKeys);
-
-        // "found" and "foundKeys" now hold the previous step's contacts.
+        // Old and new contacts side by side in key order: an old one missing now ends (unless its shape dropped
+        // it), a new one missing before (or dropped since) begins.
         begins.Clear();
         ends.Clear();
-        foreach (var p in found)
+        int i = 0, j = 0;
+        var previous = active;
+        while (i < previous.Count || j < found.Count)
         {
-            if (foundKeys.Contains(p.Key) && !activeKeys.Contains(p.Key))
+            var c = i < previous.Count && j < found.Count ? previous[i].Key.CompareTo(found[j].Key) : i < previous.Count ? -1 : 1;
+            if (c < 0)
             {
-                ends.Add(p);
+                if (!activeDropped[i])
+                {
+                    ends.Add(previous[i]);
+                }
+                i++;
+            }
+            else if (c > 0)
+            {
+                begins.Add(j++);
+            }
+            else
+            {
+                if (activeDropped[i])
+                {
+                    begins.Add(j);
+                }
+                i++;
+                j++;
             }
         }
-        foreach (var p in active)
-        {
-            if (!foundKeys.Contains(p.Key))
-            {
-                begins.Add(p);
-            }
-        }
-        found.Clear();
-        foundKeys.Clear();
 
-        if (ends.Count > 1)
+        // The pairs found now are the live contacts from here on; handlers that drop shapes mark them.
+        (active, found) = (found, previous);
+        found.Clear();
+        if (activeDropped.Length < active.Count)
         {
-            ends.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            activeDropped = new bool[Math.Max(active.Count, activeDropped.Length * 2)];
         }
-        if (begins.Count > 1)
+        else
         {
-            begins.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            Array.Clear(activeDropped, 0, active.Count);
         }
+        activeLive = active.Count;
+
         foreach (var p in ends)
         {
-            Deliver(p, begin: false);
+            Deliver(p, -1);
         }
-        foreach (var p in begins)
+        foreach (var k in begins)
         {
-            Deliver(p, begin: true);
+            Deliver(active[k], k);
         }
         begins.Clear();
         ends.Clear();
+    }
+
+    /// <summary>Insertion sort by key, with equal keys (never expected) kept once: the pairs come out of the sweep in nearly the same order every step.</summary>
+    private static void SortByKey(List<ContactPair> pairs)
+    {
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            var j = i - 1;
+            while (j >= 0 && pairs[j].Key > p.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = p;
+        }
+        var kept = 0;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            if (kept == 0 || pairs[kept - 1].Key != pairs[i].Key)
+            {
+                pairs[kept++] = pairs[i];
+            }
+        }
+        pairs.RemoveRange(kept, pairs.Count - kept);
     }
 
     private void MoveBodies(float dt)
@@ -322,11 +367,7 @@ public sealed class PhysicsWorld
                 {
                     continue;
                 }
-                var pair = a.Shape.PhysicsId < b.Shape.PhysicsId ? new ContactPair(a.Shape, b.Shape) : new ContactPair(b.Shape, a.Shape);
-                if (foundKeys.Add(pair.Key))
-                {
-                    found.Add(pair);
-                }
+                found.Add(a.Shape.PhysicsId < b.Shape.PhysicsId ? new ContactPair(a.Shape, b.Shape) : new ContactPair(b.Shape, a.Shape));
             }
         }
         Array.Clear(sweep, 0, n);
@@ -415,30 +456,32 @@ public sealed class PhysicsWorld
         }
     }
 
-    private bool StillLive(in ContactPair p, bool begin) =>
-        (!begin || activeKeys.Contains(p.Key)) && IsLiveShape(p.A) && IsLiveShape(p.B);
+    /// <summary>Both shapes still take part, and a begin (<paramref name="index"/> into the contacts; -1 for an end) was not dropped meanwhile.</summary>
+    private bool StillLive(in ContactPair p, int index) =>
+        (index < 0 || !activeDropped[index]) && IsLiveShape(p.A) && IsLiveShape(p.B);
 
-    private void Deliver(in ContactPair p, bool begin)
+    private void Deliver(in ContactPair p, int index)
     {
-        if (!StillLive(p, begin))
+        if (!StillLive(p, index))
         {
             return;
         }
         var trigger = p.A.IsTrigger || p.B.IsTrigger;
-        NotifySide(p, p.A, p.B, trigger, begin);
-        NotifySide(p, p.B, p.A, trigger, begin);
+        NotifySide(p, p.A, p.B, trigger, index);
+        NotifySide(p, p.B, p.A, trigger, index);
     }
 
-    private void NotifySide(in ContactPair p, Collider2D self, Collider2D other, bool trigger, bool begin)
+    private void NotifySide(in ContactPair p, Collider2D self, Collider2D other, bool trigger, int index)
     {
-        if (!StillLive(p, begin))
+        if (!StillLive(p, index))
         {
             return;
         }
+        var begin = index >= 0;
         var collision = trigger ? null : new Collision2D(other, self);
         var go = self.GameObject;
         NotifyObject(go, other, collision, trigger, begin);
-        if (self.AttachedBody?.GameObject is { } bodyObject && bodyObject != go && StillLive(p, begin))
+        if (self.AttachedBody?.GameObject is { } bodyObject && bodyObject != go && StillLive(p, index))
         {
             NotifyObject(bodyObject, other, collision, trigger, begin);
         }

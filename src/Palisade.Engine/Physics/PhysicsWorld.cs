@@ -48,6 +48,7 @@ public sealed class PhysicsWorld
     private SweepEntry[] sweep = new SweepEntry[64];
     private int[] sweepOrder = new int[64];
     private float[] sweepKeys = new float[64];
+    private SortedBox[] box = new SortedBox[64];
 
     // The contacts of the last step sorted by key, each with a flag set when its shape dropped it (it then ends
     // without notice and may begin again); the pairs found this step; the begins (as indices into the contacts)
@@ -306,6 +307,7 @@ public sealed class PhysicsWorld
             sweep = new SweepEntry[size];
             sweepOrder = new int[size];
             sweepKeys = new float[size];
+            box = new SortedBox[size];
         }
         for (var k = 0; k < coherentCount; k++)
         {
@@ -340,26 +342,32 @@ public sealed class PhysicsWorld
         Array.Copy(coherentNext, 0, coherent, n, asleep);
         Array.Clear(coherentNext, 0, asleep);
 
+        // The bounds in x order side by side: the inner loop reads these contiguously and looks at a shape's
+        // entry only for a pair whose bounds overlap and that someone hears.
         for (var i = 0; i < n; i++)
         {
-            ref var a = ref sweep[sweepOrder[i]];
+            ref var e = ref sweep[sweepOrder[i]];
+            box[i] = new SortedBox(e.MaxX, e.MinY, e.MaxY, e.Listens);
+        }
+        for (var i = 0; i < n; i++)
+        {
             var minX = sweepKeys[i];
-            var maxX = a.MaxX;
-            var minY = a.MinY;
-            var maxY = a.MaxY;
-            for (var j = i + 1; j < n && sweepKeys[j] < maxX; j++)
+            var ab = box[i];
+            for (var j = i + 1; j < n && sweepKeys[j] < ab.MaxX; j++)
             {
-                ref var b = ref sweep[sweepOrder[j]];
-                // Bounds must overlap with some area (touching edges are not contact).
-                if (b.MinY >= maxY || b.MaxY <= minY || b.MaxX <= minX)
-                {
-                    continue;
-                }
                 // A pair nobody listens to is not worth a contact: a heap of coins makes no pairs.
-                if (!a.Listens && !b.Listens)
+                ref var bb = ref box[j];
+                if (!ab.Listens && !bb.Listens)
                 {
                     continue;
                 }
+                // Bounds must overlap with some area (touching edges are not contact).
+                if (bb.MinY >= ab.MaxY || bb.MaxY <= ab.MinY || bb.MaxX <= minX)
+                {
+                    continue;
+                }
+                ref var a = ref sweep[sweepOrder[i]];
+                ref var b = ref sweep[sweepOrder[j]];
                 if (a.Object == b.Object
                     || (a.Body is not null && a.Body == b.Body)
                     || !GetLayerCollision(a.Layer, b.Layer)
@@ -372,6 +380,8 @@ public sealed class PhysicsWorld
         }
         Array.Clear(sweep, 0, n);
     }
+
+    private readonly record struct SortedBox(float MaxX, float MinY, float MaxY, bool Listens);
 
     /// <summary>A shape in a struct, so that arrays of them store without covariance checks.</summary>
     private readonly struct ShapeRef(Collider2D shape)

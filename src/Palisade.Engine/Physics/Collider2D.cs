@@ -80,6 +80,9 @@ public abstract class Collider2D : Component
     /// <summary>Registration order in the physics world; 0 while not registered.</summary>
     internal int PhysicsId { get; set; }
 
+    /// <summary>The physics world's slot for this shape while registered.</summary>
+    internal int PhysicsSlot;
+
     /// <summary>The world geometry now; recomputed only when the transform's world values or the shape's own size moved.</summary>
     internal WorldShape ComputeWorldShape()
     {

@@ -32,11 +32,16 @@ public sealed class PhysicsWorld
     private readonly World world;
     private readonly List<Collider2D> shapes = [];
 
-    // Every shape in the x order of the last step. Things move little between steps, so sorting from this
-    // order is nearly free; registration order (for delivery) is kept separately in "shapes". Held in structs
-    // so that rebuilding it each step stores without the array type checks a list of a class type makes.
-    private ShapeRef[] coherent = new ShapeRef[64];
-    private ShapeRef[] coherentNext = new ShapeRef[64];
+    // Shapes by a slot of their own (a freed slot is reused), so that the per-step arrays below hold slot numbers
+    // and bounds, never references: rebuilding them each step then writes no references into the heap.
+    private Collider2D?[] slotShapes = new Collider2D?[64];
+    private readonly Stack<int> freeSlots = new();
+    private int slotCount;
+
+    // Every shape's slot in the x order of the last step. Things move little between steps, so sorting from this
+    // order is nearly free; registration order (for delivery) is kept separately in "shapes".
+    private int[] coherent = new int[64];
+    private int[] coherentNext = new int[64];
     private int coherentCount;
     private readonly List<Rigidbody2D> bodies = [];
     private readonly int[] layerCollides = new int[32];
@@ -44,8 +49,8 @@ public sealed class PhysicsWorld
     private bool bodiesDirty;
 
     // Reused every step so that a step without contact changes allocates nothing. The sweep works on plain
-    // arrays (indices sorted by min x, each shape's bounds and facts side by side) so the inner loop stays in cache.
-    private SweepEntry[] sweep = new SweepEntry[64];
+    // arrays (indices sorted by min x, each shape's bounds side by side) so the inner loop stays in cache.
+    private SortedBox[] unsorted = new SortedBox[64];
     private int[] sweepOrder = new int[64];
     private float[] sweepKeys = new float[64];
     private SortedBox[] box = new SortedBox[64];
@@ -82,11 +87,21 @@ public sealed class PhysicsWorld
         }
         c.PhysicsId = ++nextId;
         shapes.Add(c);
+        if (!freeSlots.TryPop(out var slot))
+        {
+            slot = slotCount++;
+            if (slot == slotShapes.Length)
+            {
+                Array.Resize(ref slotShapes, slot * 2);
+            }
+        }
+        slotShapes[slot] = c;
+        c.PhysicsSlot = slot;
         if (coherentCount == coherent.Length)
         {
             Array.Resize(ref coherent, coherentCount * 2);
         }
-        coherent[coherentCount++] = new ShapeRef(c);
+        coherent[coherentCount++] = slot;
     }
 
     internal void Unregister(Collider2D c)
@@ -97,12 +112,19 @@ public sealed class PhysicsWorld
         }
         DropContacts(c);
         shapes.Remove(c);
+        var slot = c.PhysicsSlot;
+        if ((uint)slot >= (uint)slotCount || slotShapes[slot] != c)
+        {
+            return;
+        }
+        slotShapes[slot] = null;
+        freeSlots.Push(slot);
         for (var at = 0; at < coherentCount; at++)
         {
-            if (coherent[at].Shape == c)
+            if (coherent[at] == slot)
             {
                 Array.Copy(coherent, at + 1, coherent, at, coherentCount - at - 1);
-                coherent[--coherentCount] = default;
+                coherentCount--;
                 break;
             }
         }
@@ -299,56 +321,45 @@ public sealed class PhysicsWorld
         var anyBodies = bodies.Count > 0;
         if (coherentNext.Length < coherent.Length)
         {
-            coherentNext = new ShapeRef[coherent.Length];
+            coherentNext = new int[coherent.Length];
         }
-        if (sweep.Length < coherentCount)
+        if (box.Length < coherentCount)
         {
-            var size = Math.Max(coherentCount, sweep.Length * 2);
-            sweep = new SweepEntry[size];
+            var size = Math.Max(coherentCount, box.Length * 2);
+            unsorted = new SortedBox[size];
             sweepOrder = new int[size];
             sweepKeys = new float[size];
             box = new SortedBox[size];
         }
         for (var k = 0; k < coherentCount; k++)
         {
-            var c = coherent[k].Shape;
+            var slot = coherent[k];
+            var c = slotShapes[slot]!;
             if (!IsLiveShape(c, out var body, anyBodies))
             {
-                coherentNext[asleep++] = new ShapeRef(c); // kept after the live ones, for when it comes back
+                coherentNext[asleep++] = slot; // kept after the live ones, for when it comes back
                 continue;
             }
             var shape = c.ComputeWorldShape();
             var go = c.GameObject;
-            ref var e = ref sweep[n];
-            e.Shape = c;
-            e.Object = go;
-            e.Body = body;
-            e.World = shape;
-            e.MaxX = shape.MaxX;
-            e.MinY = shape.MinY;
-            e.MaxY = shape.MaxY;
-            e.Layer = go.Layer;
-            e.Listens = Listens(go) || (body is not null && body.GameObject != go && Listens(body.GameObject));
+            var listens = Listens(go) || (body is not null && body.GameObject != go && Listens(body.GameObject));
+            unsorted[n] = new SortedBox(shape.MaxX, shape.MinY, shape.MaxY, listens, slot);
             sweepOrder[n] = n;
             sweepKeys[n] = shape.MinX;
             n++;
         }
         SortNearlySorted(n);
-        // Next step starts from this order: the live shapes by x, then the others as they were.
+        // Next step starts from this order: the live shapes by x, then the others as they were. The bounds go
+        // side by side in the same order: the inner loop reads them contiguously and looks at a shape itself
+        // only for a pair whose bounds overlap and that someone hears.
         for (var i = 0; i < n; i++)
         {
-            coherent[i] = new ShapeRef(sweep[sweepOrder[i]].Shape);
+            var b = unsorted[sweepOrder[i]];
+            box[i] = b;
+            coherent[i] = b.Slot;
         }
         Array.Copy(coherentNext, 0, coherent, n, asleep);
-        Array.Clear(coherentNext, 0, asleep);
 
-        // The bounds in x order side by side: the inner loop reads these contiguously and looks at a shape's
-        // entry only for a pair whose bounds overlap and that someone hears.
-        for (var i = 0; i < n; i++)
-        {
-            ref var e = ref sweep[sweepOrder[i]];
-            box[i] = new SortedBox(e.MaxX, e.MinY, e.MaxY, e.Listens);
-        }
         for (var i = 0; i < n; i++)
         {
             var minX = sweepKeys[i];
@@ -366,42 +377,24 @@ public sealed class PhysicsWorld
                 {
                     continue;
                 }
-                ref var a = ref sweep[sweepOrder[i]];
-                ref var b = ref sweep[sweepOrder[j]];
-                if (a.Object == b.Object
-                    || (a.Body is not null && a.Body == b.Body)
-                    || !GetLayerCollision(a.Layer, b.Layer)
-                    || !ShapeMath.Overlaps(a.World, b.World))
+                var a = slotShapes[ab.Slot]!;
+                var b = slotShapes[bb.Slot]!;
+                var ga = a.GameObject;
+                var gb = b.GameObject;
+                if (ga == gb
+                    || (anyBodies && a.AttachedBody is { } body && body == b.AttachedBody)
+                    || !GetLayerCollision(ga.Layer, gb.Layer)
+                    || !ShapeMath.Overlaps(a.ComputeWorldShape(), b.ComputeWorldShape()))
                 {
                     continue;
                 }
-                found.Add(a.Shape.PhysicsId < b.Shape.PhysicsId ? new ContactPair(a.Shape, b.Shape) : new ContactPair(b.Shape, a.Shape));
+                found.Add(a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a));
             }
         }
-        Array.Clear(sweep, 0, n);
     }
 
-    private readonly record struct SortedBox(float MaxX, float MinY, float MaxY, bool Listens);
-
-    /// <summary>A shape in a struct, so that arrays of them store without covariance checks.</summary>
-    private readonly struct ShapeRef(Collider2D shape)
-    {
-        public readonly Collider2D Shape = shape;
-    }
-
-    /// <summary>What the sweep needs of one live shape this step.</summary>
-    private struct SweepEntry
-    {
-        public Collider2D Shape;
-        public GameObject Object;
-        public Rigidbody2D? Body;
-        public WorldShape World;
-        public float MaxX;
-        public float MinY;
-        public float MaxY;
-        public int Layer;
-        public bool Listens;
-    }
+    /// <summary>A live shape's bounds this step, whether anyone hears it, and its slot.</summary>
+    private readonly record struct SortedBox(float MaxX, float MinY, float MaxY, bool Listens, int Slot);
 
     /// <summary>Some component of the object hears contacts (overrides a trigger or collision hook).</summary>
     private static bool Listens(GameObject go)

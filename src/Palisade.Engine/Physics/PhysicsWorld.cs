@@ -54,6 +54,7 @@ public sealed class PhysicsWorld
     private int[] sweepOrder = new int[64];
     private float[] sweepKeys = new float[64];
     private SortedBox[] box = new SortedBox[64];
+    private int[] listeners = new int[64];
 
     // The contacts of the last step sorted by key, each with a flag set when its shape dropped it (it then ends
     // without notice and may begin again); the pairs found this step; the begins (as indices into the contacts)
@@ -330,6 +331,7 @@ public sealed class PhysicsWorld
             sweepOrder = new int[size];
             sweepKeys = new float[size];
             box = new SortedBox[size];
+            listeners = new int[size];
         }
         for (var k = 0; k < coherentCount; k++)
         {
@@ -352,45 +354,68 @@ public sealed class PhysicsWorld
         // Next step starts from this order: the live shapes by x, then the others as they were. The bounds go
         // side by side in the same order: the inner loop reads them contiguously and looks at a shape itself
         // only for a pair whose bounds overlap and that someone hears.
+        // Beside them, the positions of the shapes someone hears: a shape nobody hears only needs to meet those.
+        var heard = 0;
         for (var i = 0; i < n; i++)
         {
             var b = unsorted[sweepOrder[i]];
             box[i] = b;
             coherent[i] = b.Slot;
+            if (b.Listens)
+            {
+                listeners[heard++] = i;
+            }
         }
         Array.Copy(coherentNext, 0, coherent, n, asleep);
 
+        var nextHeard = 0; // the first of "listeners" after position i
         for (var i = 0; i < n; i++)
         {
             var minX = sweepKeys[i];
             var ab = box[i];
-            for (var j = i + 1; j < n && sweepKeys[j] < ab.MaxX; j++)
+            if (ab.Listens)
             {
-                // A pair nobody listens to is not worth a contact: a heap of coins makes no pairs.
-                ref var bb = ref box[j];
-                if (!ab.Listens && !bb.Listens)
+                nextHeard++;
+                for (var j = i + 1; j < n && sweepKeys[j] < ab.MaxX; j++)
                 {
-                    continue;
+                    TryPair(ab, box[j], minX, anyBodies);
                 }
-                // Bounds must overlap with some area (touching edges are not contact).
-                if (bb.MinY >= ab.MaxY || bb.MaxY <= ab.MinY || bb.MaxX <= minX)
+            }
+            else
+            {
+                for (var h = nextHeard; h < heard; h++)
                 {
-                    continue;
+                    var j = listeners[h];
+                    if (sweepKeys[j] >= ab.MaxX)
+                    {
+                        break;
+                    }
+                    TryPair(ab, box[j], minX, anyBodies);
                 }
-                var a = slotShapes[ab.Slot]!;
-                var b = slotShapes[bb.Slot]!;
-                var ga = a.GameObject;
-                var gb = b.GameObject;
-                if (ga == gb
-                    || (anyBodies && a.AttachedBody is { } body && body == b.AttachedBody)
-                    || !GetLayerCollision(ga.Layer, gb.Layer)
-                    || !ShapeMath.Overlaps(a.ComputeWorldShape(), b.ComputeWorldShape()))
-                {
-                    continue;
-                }
-                found.Add(a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a));
             }
         }
+    }
+
+    /// <summary>Records the pair of two live shapes, <paramref name="ab"/> first in x order, when they make contact.</summary>
+    private void TryPair(in SortedBox ab, in SortedBox bb, float minX, bool anyBodies)
+    {
+        // Bounds must overlap with some area (touching edges are not contact).
+        if (bb.MinY >= ab.MaxY || bb.MaxY <= ab.MinY || bb.MaxX <= minX)
+        {
+            return;
+        }
+        var a = slotShapes[ab.Slot]!;
+        var b = slotShapes[bb.Slot]!;
+        var ga = a.GameObject;
+        var gb = b.GameObject;
+        if (ga == gb
+            || (anyBodies && a.AttachedBody is { } body && body == b.AttachedBody)
+            || !GetLayerCollision(ga.Layer, gb.Layer)
+            || !ShapeMath.Overlaps(a.ComputeWorldShape(), b.ComputeWorldShape()))
+        {
+            return;
+        }
+        found.Add(a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a));
     }
 
     /// <summary>A live shape's bounds this step, whether anyone hears it, and its slot.</summary>

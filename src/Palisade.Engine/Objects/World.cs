@@ -726,12 +726,49 @@ public sealed class World
         if (anyRemoved)
         {
             anyRemoved = false;
-            objects.RemoveAll(static o => o.IsDestroyed);
-            updaters.RemoveAll(static c => c.IsDestroyed);
-            lateUpdaters.RemoveAll(static c => c.IsDestroyed);
-            pendingStart.RemoveAll(static c => c.IsDestroyed);
+            RemoveDestroyed(objects);
+            RemoveDestroyed(updaters);
+            RemoveDestroyed(lateUpdaters);
+            RemoveDestroyed(pendingStart);
             ComponentIndex.Compact();
         }
+    }
+
+    // Written out rather than RemoveAll with a predicate: these lists are walked after every step that destroyed something.
+    private static void RemoveDestroyed(List<GameObject> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed)
+            {
+                if (kept != i)
+                {
+                    list[kept] = o;
+                }
+                kept++;
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    internal static void RemoveDestroyed(List<Component> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed)
+            {
+                if (kept != i)
+                {
+                    list[kept] = c;
+                }
+                kept++;
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void FinishComponent(Component c)
@@ -1065,7 +1102,7 @@ internal sealed class IndexOfComponents
     {
         foreach (var index in withDestroyed)
         {
-            index.Items.RemoveAll(static c => c.IsDestroyed);
+            World.RemoveDestroyed(index.Items);
             index.HasDestroyed = false;
         }
         withDestroyed.Clear();

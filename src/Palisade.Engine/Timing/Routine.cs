@@ -20,6 +20,9 @@ public sealed class Routine
 
     public Component Owner { get; private set; }
 
+    /// <summary>The scheduler that runs it, told when it ends so that it tidies its list only then.</summary>
+    internal Scheduler? Scheduler { get; set; }
+
     /// <summary>The kept body of a call started through <see cref="Component.After(float, Action{float}, float)"/>; never handed out.</summary>
     internal KeptCall? Kept { get; private set; }
 
@@ -54,6 +57,10 @@ public sealed class Routine
         waiting = null;
         waitingOn = null;
         Owner.routines.Remove(this);
+        if (Scheduler is { } s)
+        {
+            s.Finished++;
+        }
     }
 
     internal bool IsReady(World world) => (waitingOn is null || waitingOn.IsDone) && (waiting is null || waiting.IsDone(world));
@@ -120,11 +127,14 @@ public sealed class Scheduler
 
     internal Scheduler(World world) => this.world = world;
 
+    /// <summary>Routines that ended since the list was last tidied.</summary>
+    internal int Finished { get; set; }
+
     public int Count => running.Count(r => !r.IsDone);
 
     internal Routine Start(Component owner, IEnumerator body, bool isInvoke)
     {
-        var r = new Routine(owner, body, isInvoke);
+        var r = new Routine(owner, body, isInvoke) { Scheduler = this };
         owner.routines.Add(r);
         running.Add(r);
         r.Advance(world);
@@ -143,6 +153,11 @@ public sealed class Scheduler
                 r.Advance(world);
             }
         }
+        if (Finished == 0)
+        {
+            return;
+        }
+        Finished = 0;
         var kept = 0;
         for (var i = 0; i < running.Count; i++)
         {
@@ -176,6 +191,7 @@ public sealed class Scheduler
         else
         {
             r = Routine.ForKept(owner, call);
+            r.Scheduler = this;
         }
         owner.routines.Add(r);
         running.Add(r);

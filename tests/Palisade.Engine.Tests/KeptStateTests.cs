@@ -167,6 +167,7 @@ public class KeptStateTests
         var journal = new List<string>();
         var plane = world.Spawn(new GameObject("Plane")
             .Child(Box("Wing", 0).With(new Hears(journal)), Box("Tail", 0.5f).With(new Hears(journal))));
+        var carrier = world.Spawn(new GameObject("Carrier").With(new Rigidbody2D { BodyType = RigidbodyType2D.Static }));
         world.Step();
         Assert.Equal(["Wing+Tail", "Tail+Wing"], journal);
 
@@ -179,10 +180,10 @@ public class KeptStateTests
         world.Destroy(body); // a destroyed body counts as gone at once
         world.Step();
         Assert.Equal(["Wing+Tail", "Tail+Wing"], journal);
+        world.Step();
 
         journal.Clear();
         var tail = plane.Transform.Find("Tail")!.GameObject;
-        var carrier = world.Spawn(new GameObject("Carrier").With(new Rigidbody2D { BodyType = RigidbodyType2D.Static }));
         plane.Transform.SetParent(carrier.Transform);
         world.Step(); // the body above the parent now carries both
         Assert.Equal(["Wing-Tail", "Tail-Wing"], journal);
@@ -215,6 +216,64 @@ public class KeptStateTests
         world.Step();
         Assert.Equal(["Shot+Far"], journal);
         Assert.DoesNotContain(world.Physics.OverlapPointAll(Vector2.Zero), c => c.GameObject == second);
+        Assert.Single(world.FindComponents<Hears>()); // found once, not once per life
+    }
+
+    /// <summary>Keeps the pairs it was told began and not yet ended, by the two names in order.</summary>
+    private sealed class PairLog(HashSet<(string, string)> pairs) : Behaviour
+    {
+        private (string, string) Key(Collider2D other) =>
+            string.CompareOrdinal(Name, other.Name) < 0 ? (Name, other.Name) : (other.Name, Name);
+
+        protected internal override void OnTriggerEnter2D(Collider2D other) => pairs.Add(Key(other));
+
+        protected internal override void OnTriggerExit2D(Collider2D other) => pairs.Remove(Key(other));
+    }
+
+    [Fact]
+    public void The_contacts_of_shapes_walking_about_are_every_overlapping_pair_someone_hears()
+    {
+        var (world, _) = TestWorld.Create();
+        var rng = new Random(11);
+        var heard = new HashSet<(string, string)>();
+        var shapes = new List<(GameObject Go, bool Listens)>();
+        for (var i = 0; i < 40; i++)
+        {
+            // Four lanes, so that many pairs overlap in x and only some in y; a third of them listen.
+            var go = new GameObject($"S{i:00}").At(rng.NextSingle() * 10, i % 4 * 1.2f)
+                .With(new BoxCollider2D { Size = new(0.2f + rng.NextSingle(), 0.5f + rng.NextSingle()), IsTrigger = true });
+            var listens = i % 3 == 0;
+            if (listens)
+            {
+                go.AddComponent(new PairLog(heard));
+            }
+            shapes.Add((world.Spawn(go), listens));
+        }
+        for (var step = 0; step < 200; step++)
+        {
+            foreach (var (go, _) in shapes.Where(_ => rng.Next(4) == 0))
+            {
+                go.Transform.LocalPosition += new Vector3((rng.NextSingle() - 0.5f) * 0.8f, (rng.NextSingle() - 0.5f) * 0.3f, 0);
+            }
+            world.Step();
+
+            var expected = new HashSet<(string, string)>();
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                for (var j = i + 1; j < shapes.Count; j++)
+                {
+                    var a = shapes[i].Go.GetComponent<BoxCollider2D>()!.Bounds;
+                    var b = shapes[j].Go.GetComponent<BoxCollider2D>()!.Bounds;
+                    if ((shapes[i].Listens || shapes[j].Listens)
+                        && a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax)
+                    {
+                        expected.Add((shapes[i].Go.Name, shapes[j].Go.Name));
+                    }
+                }
+            }
+            Assert.Equal(expected.Order(), heard.Order());
+            Assert.Equal(expected.Count, world.Physics.ContactCount);
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -98,6 +99,7 @@ public sealed class Transform
     /// <summary>Whether the world values would be recomputed on the next read.</summary>
     internal bool WorldStale => worldStale;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         // Scale, then rotate, then translate; written out because most objects are not rotated.

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -159,6 +160,11 @@ public sealed class World
     // ---------------------------------------------------------------- stepping
 
     /// <summary>Runs one fixed step of 1/60 s real time in the documented order.</summary>
+    /// <remarks>
+    /// This and the engine's other per-step loops are compiled fully optimised from their first call: a process that
+    /// keeps meeting new code (a simulator playing level after level) otherwise runs them unoptimised for seconds.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step()
     {
         current = this;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -84,6 +85,7 @@ public abstract class Collider2D : Component
     internal int PhysicsSlot;
 
     /// <summary>The world geometry now; recomputed only when the transform's world values or the shape's own size moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal WorldShape ComputeWorldShape()
     {
         var t = Transform;

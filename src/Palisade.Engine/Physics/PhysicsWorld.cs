@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -162,6 +163,7 @@ public sealed class PhysicsWorld
     /// <summary>Takes part in contacts and queries right now.</summary>
     internal bool IsLiveShape(Collider2D c) => IsLiveShape(c, out _);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsLiveShape(Collider2D c, out Rigidbody2D? body, bool anyBodies = true)
     {
         body = null;
@@ -209,6 +211,7 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- step
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         MoveBodies(dt);
@@ -273,6 +276,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Insertion sort by key, with equal keys (never expected) kept once: the pairs come out of the sweep in nearly the same order every step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortByKey(List<ContactPair> pairs)
     {
         for (var i = 1; i < pairs.Count; i++)
@@ -314,6 +318,7 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         var n = 0;
@@ -397,6 +402,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Records the pair of two live shapes, <paramref name="ab"/> first in x order, when they make contact.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TryPair(in SortedBox ab, in SortedBox bb, float minX, bool anyBodies)
     {
         // Bounds must overlap with some area (touching edges are not contact).
@@ -422,6 +428,7 @@ public sealed class PhysicsWorld
     private readonly record struct SortedBox(float MaxX, float MinY, float MaxY, bool Listens, int Slot);
 
     /// <summary>Some component of the object hears contacts (overrides a trigger or collision hook).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Listens(GameObject go)
     {
         if (go.ContactListening >= 0)
@@ -456,6 +463,7 @@ public sealed class PhysicsWorld
     /// Sorts the first <paramref name="n"/> keys (and their indices) by insertion, which is linear on the
     /// nearly sorted input of consecutive steps; a big reshuffle falls back to a full sort.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortNearlySorted(int n)
     {
         var keys = sweepKeys;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -66,6 +67,7 @@ public sealed class Routine
     internal bool IsReady(World world) => (waitingOn is null || waitingOn.IsDone) && (waiting is null || waiting.IsDone(world));
 
     /// <summary>Runs the routine up to its next yield.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(World world)
     {
         LastStep = world.Time.StepCount;
@@ -141,6 +143,7 @@ public sealed class Scheduler
         return r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
         var step = world.Time.StepCount;

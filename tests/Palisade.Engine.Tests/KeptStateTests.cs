@@ -360,6 +360,14 @@ public class KeptStateTests
         assets.Png("Textures/Things.atlas", 32, 32);
         var index = Path.Combine(assets.Root, "Textures/Things.atlas.json");
         File.WriteAllText(index, """{"pages":["Things.atlas.png"],"sprites":{"Textures/Things/A":{"page":0,"rect":[0,0,8,8]}}}""");
+        var table = Path.Combine(assets.Root, "Data/Table.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(table)!);
+        File.WriteAllText(table, "one");
+        // Files as shipped: written long ago, so what was read of them may be kept.
+        foreach (var f in Directory.EnumerateFiles(assets.Root, "*", SearchOption.AllDirectories))
+        {
+            File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddHours(-1));
+        }
         var local = new WorldLocal<List<string>>(() => []);
         var (a, _) = TestWorld.Create(assets.Root);
         a.Assets.RegisterBuilders(typeof(KeptStateTests).Assembly);
@@ -376,10 +384,21 @@ public class KeptStateTests
         Assert.NotSame(a.Assets.GetTemplate("Prefabs/KeptState/Token"), b.Assets.GetTemplate("Prefabs/KeptState/Token"));
         Assert.Equal("Token", b.Instantiate(b.Assets.GetTemplate("Prefabs/KeptState/Token")!, null, null).Name);
 
-        // An index changed on disk is read again by the next world.
-        File.WriteAllText(index, """{"pages":["Things.atlas.png"],"sprites":{"Textures/Things/A":{"page":0,"rect":[8,8,16,4]}}}""");
+        Assert.Equal("one", b.Assets.LoadText("Data/Table"));
+
+        // Files changed on disk (to the same size, with a time in the past too) are read again by the next world.
+        File.WriteAllText(index, """{"pages":["Things.atlas.png"],"sprites":{"Textures/Things/A":{"page":0,"rect":[8,8,16,8]}}}""");
+        File.WriteAllText(table, "two");
+        File.SetLastWriteTimeUtc(index, DateTime.UtcNow.AddMinutes(-30));
+        File.SetLastWriteTimeUtc(table, DateTime.UtcNow.AddMinutes(-30));
         var (c, _) = TestWorld.Create(assets.Root);
-        Assert.Equal(new RectF(8, 8, 16, 4), c.Assets.LoadSprite("Textures/Things/A")!.Rect);
+        Assert.Equal(new RectF(8, 8, 16, 8), c.Assets.LoadSprite("Textures/Things/A")!.Rect);
+        Assert.Equal("two", c.Assets.LoadText("Data/Table"));
+        // Written a moment ago, a file is never taken as unchanged, whatever its time says.
+        File.WriteAllText(table, "333");
+        Assert.Equal("333", c.Assets.LoadText("Data/Table"));
+        File.WriteAllText(table, "444");
+        Assert.Equal("444", c.Assets.LoadText("Data/Table"));
         a.MakeCurrent();
         Assert.Equal(["a"], local.Value);
     }

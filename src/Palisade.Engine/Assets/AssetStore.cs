@@ -157,7 +157,46 @@ public sealed class AssetStore
             WarnMissing("text asset", path);
             return null;
         }
-        return File.ReadAllText(file);
+        return TextFiles.Read(file);
+    }
+
+    /// <summary>
+    /// Text files read once per process while they stay as they were: every world of a simulator or a test run
+    /// reads the same tables, and a string is shared safely.
+    /// </summary>
+    private static class TextFiles
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (FileStamp Stamp, string Text)> Cache = new();
+
+        public static string Read(string file)
+        {
+            var stamp = FileStamp.Of(file);
+            if (Cache.TryGetValue(file, out var known) && known.Stamp == stamp && stamp.Settled)
+            {
+                return known.Text;
+            }
+            var text = File.ReadAllText(file);
+            if (stamp.Settled)
+            {
+                Cache[file] = (stamp, text);
+            }
+            return text;
+        }
+    }
+
+    /// <summary>
+    /// A file's size and time as last seen. File times come from a coarse clock, so two writes of the same size a
+    /// moment apart can carry the same time: a file written in the last two seconds is never taken as unchanged.
+    /// </summary>
+    private readonly record struct FileStamp(long Length, DateTime Written)
+    {
+        public static FileStamp Of(string file)
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : new FileStamp(-1, default);
+        }
+
+        public bool Settled => Length >= 0 && DateTime.UtcNow - Written > TimeSpan.FromSeconds(2);
     }
 
     public Sprite? LoadSprite(string path)
@@ -326,7 +365,7 @@ public sealed class AssetStore
         public Page?[] Pages = [];
         public Entry[] Sprites = [];
         public string[] Problems = [];
-        private (string File, long Length, DateTime Written)[] stamps = [];
+        private (string File, FileStamp Stamp)[] stamps = [];
 
         public static ParsedAtlas Read(string index, string group, string root, List<string> problems)
         {
@@ -336,32 +375,20 @@ public sealed class AssetStore
                 return known;
             }
             var parsed = Parse(index, group, root, problems);
-            Cache[(index, root)] = parsed;
+            if (Array.TrueForAll(parsed.stamps, static s => s.Stamp.Settled))
+            {
+                Cache[(index, root)] = parsed;
+            }
             return parsed;
         }
 
-        private bool Unchanged()
-        {
-            foreach (var (file, length, written) in stamps)
-            {
-                var info = new FileInfo(file);
-                if (!info.Exists || info.Length != length || info.LastWriteTimeUtc != written)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
+        private bool Unchanged() => Array.TrueForAll(stamps, static s => FileStamp.Of(s.File) == s.Stamp);
 
-        private static (string, long, DateTime) Stamp(string file)
-        {
-            var info = new FileInfo(file);
-            return info.Exists ? (file, info.Length, info.LastWriteTimeUtc) : (file, -1, default);
-        }
+        private static (string, FileStamp) Stamp(string file) => (file, FileStamp.Of(file));
 
         private static ParsedAtlas Parse(string index, string group, string root, List<string> problems)
         {
-            var stamps = new List<(string, long, DateTime)> { Stamp(index) };
+            var stamps = new List<(string, FileStamp)> { Stamp(index) };
             using var doc = JsonDocument.Parse(File.ReadAllText(index));
             var dir = Path.GetDirectoryName(index)!;
             var pages = new List<Page?>();

@@ -277,6 +277,84 @@ public class KeptStateTests
     }
 
     [Fact]
+    public void The_contacts_of_shapes_switched_on_and_off_moved_and_replaced_are_every_live_overlapping_pair_someone_hears()
+    {
+        var (world, _) = TestWorld.Create();
+        var rng = new Random(5);
+        var holders = new List<GameObject>();
+        var journal = new List<string>();
+        GameObject Make(int i)
+        {
+            var shape = new GameObject($"S{i}").At(0, 0.3f * (i % 3))
+                .With(new BoxCollider2D { Size = new(0.3f + rng.NextSingle(), 0.6f), IsTrigger = true });
+            if (i % 3 == 0)
+            {
+                shape.AddComponent(new Hears(journal));
+            }
+            return world.Spawn(new GameObject($"H{i}").At(rng.NextSingle() * 6, 1.5f * (i % 2)).Child(shape));
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            holders.Add(Make(i));
+        }
+        var bodies = world.Spawn(new GameObject("Bodies").With(new Rigidbody2D { BodyType = RigidbodyType2D.Static }));
+
+        for (var step = 0; step < 300; step++)
+        {
+            GameObject? stillHearing = null;
+            var k = rng.Next(holders.Count);
+            var holder = holders[k];
+            var shape = holder.Transform.GetChild(0).GameObject;
+            switch (rng.Next(8))
+            {
+                case 0: holder.SetActive(!holder.ActiveSelf); break;
+                case 1: shape.GetComponent<BoxCollider2D>()!.Enabled ^= true; break;
+                case 2:
+                    world.Destroy(holder);
+                    holders[k] = Make(100 + step);
+                    break;
+                case 3: holder.Transform.SetParent(holder.Transform.Parent is null ? bodies.Transform : null); break;
+                case 4: bodies.GetComponent<Rigidbody2D>()!.Simulated ^= true; break;
+                case 5:
+                    if (shape.GetComponent<Hears>() is { } ears)
+                    {
+                        world.Destroy(ears);
+                        stillHearing = shape; // until the end of this step takes it off
+                    }
+                    else
+                    {
+                        shape.AddComponent(new Hears(journal));
+                    }
+                    break;
+                default: holder.Transform.LocalPosition += new Vector3((rng.NextSingle() - 0.5f) * 1.5f, 0, 0); break;
+            }
+            world.Step();
+
+            var simulated = bodies.GetComponent<Rigidbody2D>()!.Simulated;
+            var live = holders
+                .Where(h => h.ActiveInHierarchy && (simulated || h.Transform.Parent is null))
+                .Select(h => h.Transform.GetChild(0).GameObject)
+                .Where(go => go.GetComponent<BoxCollider2D>()!.Enabled)
+                .Select(go => (Bounds: go.GetComponent<BoxCollider2D>()!.Bounds, Hears: go.GetComponent<Hears>() is not null || go == stillHearing, Carried: go.Transform.Parent!.Parent is not null))
+                .ToList();
+            var expected = 0;
+            for (var i = 0; i < live.Count; i++)
+            {
+                for (var j = i + 1; j < live.Count; j++)
+                {
+                    var (a, b) = (live[i].Bounds, live[j].Bounds);
+                    if ((live[i].Hears || live[j].Hears) && !(live[i].Carried && live[j].Carried)
+                        && a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax)
+                    {
+                        expected++;
+                    }
+                }
+            }
+            Assert.Equal(expected, world.Physics.ContactCount);
+        }
+    }
+
+    [Fact]
     public void Searches_by_type_agree_with_a_walk_over_every_object_through_adds_removes_and_switches()
     {
         var (world, _) = TestWorld.Create();

@@ -83,6 +83,7 @@ public sealed class GameObject
             bodies |= c is Rigidbody2D;
         }
         ContactListening = -1;
+        World?.Physics.ShapesChanged();
         if (bodies)
         {
             Hierarchy.Changed();
@@ -95,6 +96,7 @@ public sealed class GameObject
     private void ComponentsChanged(Component changed)
     {
         ContactListening = -1;
+        World?.Physics.ShapesChanged();
         if (changed is Rigidbody2D)
         {
             Hierarchy.Changed();
@@ -116,6 +118,7 @@ public sealed class GameObject
             return;
         }
         activeInHierarchy = now;
+        World?.Physics.ShapesChanged();
         var kids = Transform.Children;
         for (var i = 0; i < kids.Count; i++)
         {

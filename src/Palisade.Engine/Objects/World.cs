@@ -529,6 +529,10 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        if (c is Collider2D)
+        {
+            Physics.ShapesChanged();
+        }
         if (!c.GameObject.ActiveInHierarchy || c.IsDestroyed || !c.Awoken)
         {
             return;

@@ -42,6 +42,13 @@ public sealed class PhysicsWorld
     // Every shape's slot in the x order of the last step. Things move little between steps, so sorting from this
     // order is nearly free; registration order (for delivery) is kept separately in "shapes".
     private int[] coherent = new int[64];
+
+    // Whether each slot's shape takes part and is heard, as of the epoch it was worked out in. The epoch moves with
+    // anything that can change either (an object switched on or off anywhere up a chain, a shape enabled or
+    // disabled, a body simulated or not, components added or removed, a shape registered or gone) and the bodies
+    // with their own count, so in most steps no shape is asked again.
+    private SlotState[] slotState = new SlotState[64];
+    private int liveEpoch = 1;
     private int[] coherentNext = new int[64];
     private int coherentCount;
     private readonly List<Rigidbody2D> bodies = [];
@@ -95,10 +102,13 @@ public sealed class PhysicsWorld
             if (slot == slotShapes.Length)
             {
                 Array.Resize(ref slotShapes, slot * 2);
+                Array.Resize(ref slotState, slot * 2);
             }
         }
         slotShapes[slot] = c;
+        slotState[slot] = default;
         c.PhysicsSlot = slot;
+        ShapesChanged();
         if (coherentCount == coherent.Length)
         {
             Array.Resize(ref coherent, coherentCount * 2);
@@ -114,6 +124,7 @@ public sealed class PhysicsWorld
         }
         DropContacts(c);
         shapes.Remove(c);
+        ShapesChanged();
         var slot = c.PhysicsSlot;
         if ((uint)slot >= (uint)slotCount || slotShapes[slot] != c)
         {
@@ -130,6 +141,18 @@ public sealed class PhysicsWorld
                 break;
             }
         }
+    }
+
+    /// <summary>Something that decides whether shapes take part or are heard may have changed: ask them all again.</summary>
+    internal void ShapesChanged() => liveEpoch = liveEpoch == int.MaxValue ? 1 : liveEpoch + 1;
+
+    private struct SlotState
+    {
+        public int Epoch;
+        public int Bodies;
+        public bool AnyBodies;
+        public bool Live;
+        public bool Listens;
     }
 
     internal void AddBody(Rigidbody2D b)
@@ -338,19 +361,33 @@ public sealed class PhysicsWorld
             box = new SortedBox[size];
             listeners = new int[size];
         }
+        var epoch = liveEpoch;
+        var bodyEpoch = Hierarchy.Epoch;
         for (var k = 0; k < coherentCount; k++)
         {
             var slot = coherent[k];
             var c = slotShapes[slot]!;
-            if (!IsLiveShape(c, out var body, anyBodies))
+            ref var state = ref slotState[slot];
+            if (state.Epoch != epoch || state.Bodies != bodyEpoch || state.AnyBodies != anyBodies)
+            {
+                var live = IsLiveShape(c, out var body, anyBodies);
+                var go = c.GameObject;
+                state = new SlotState
+                {
+                    Epoch = epoch,
+                    Bodies = bodyEpoch,
+                    AnyBodies = anyBodies,
+                    Live = live,
+                    Listens = live && (Listens(go) || (body is not null && body.GameObject != go && Listens(body.GameObject))),
+                };
+            }
+            if (!state.Live)
             {
                 coherentNext[asleep++] = slot; // kept after the live ones, for when it comes back
                 continue;
             }
             var shape = c.ComputeWorldShape();
-            var go = c.GameObject;
-            var listens = Listens(go) || (body is not null && body.GameObject != go && Listens(body.GameObject));
-            unsorted[n] = new SortedBox(shape.MaxX, shape.MinY, shape.MaxY, listens, slot);
+            unsorted[n] = new SortedBox(shape.MaxX, shape.MinY, shape.MaxY, state.Listens, slot);
             sweepOrder[n] = n;
             sweepKeys[n] = shape.MinX;
             n++;

@@ -85,16 +85,22 @@ public abstract class Collider2D : Component
     internal int PhysicsSlot;
 
     /// <summary>The world geometry now; recomputed only when the transform's world values or the shape's own size moved.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal WorldShape ComputeWorldShape()
     {
         var t = Transform;
         if (t.WorldStale || t.WorldStamp != shapeStamp)
         {
-            shape = ComputeWorldShape(t);
-            shapeStamp = t.WorldStamp;
+            Recompute(t);
         }
         return shape;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Recompute(Transform t)
+    {
+        shape = ComputeWorldShape(t);
+        shapeStamp = t.WorldStamp;
     }
 
     private WorldShape shape;

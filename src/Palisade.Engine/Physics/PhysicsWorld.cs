@@ -318,7 +318,11 @@ public sealed class PhysicsWorld
         {
             if (kept == 0 || pairs[kept - 1].Key != pairs[i].Key)
             {
-                pairs[kept++] = pairs[i];
+                if (kept != i)
+                {
+                    pairs[kept] = pairs[i];
+                }
+                kept++;
             }
         }
         pairs.RemoveRange(kept, pairs.Count - kept);
@@ -420,7 +424,12 @@ public sealed class PhysicsWorld
                 nextHeard++;
                 for (var j = i + 1; j < n && sweepKeys[j] < ab.MaxX; j++)
                 {
-                    TryPair(ab, box[j], minX, anyBodies);
+                    ref var bb = ref box[j];
+                    // Bounds must overlap with some area (touching edges are not contact).
+                    if (bb.MinY < ab.MaxY && bb.MaxY > ab.MinY && bb.MaxX > minX)
+                    {
+                        TryPair(ab, bb, anyBodies);
+                    }
                 }
             }
             else
@@ -432,21 +441,21 @@ public sealed class PhysicsWorld
                     {
                         break;
                     }
-                    TryPair(ab, box[j], minX, anyBodies);
+                    ref var bb = ref box[j];
+                    // Bounds must overlap with some area (touching edges are not contact).
+                    if (bb.MinY < ab.MaxY && bb.MaxY > ab.MinY && bb.MaxX > minX)
+                    {
+                        TryPair(ab, bb, anyBodies);
+                    }
                 }
             }
         }
     }
 
-    /// <summary>Records the pair of two live shapes, <paramref name="ab"/> first in x order, when they make contact.</summary>
+    /// <summary>Records the pair of two live shapes whose bounds overlap, <paramref name="ab"/> first in x order, when they make contact.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void TryPair(in SortedBox ab, in SortedBox bb, float minX, bool anyBodies)
+    private void TryPair(in SortedBox ab, in SortedBox bb, bool anyBodies)
     {
-        // Bounds must overlap with some area (touching edges are not contact).
-        if (bb.MinY >= ab.MaxY || bb.MaxY <= ab.MinY || bb.MaxX <= minX)
-        {
-            return;
-        }
         var a = slotShapes[ab.Slot]!;
         var b = slotShapes[bb.Slot]!;
         var ga = a.GameObject;

@@ -108,7 +108,14 @@ public abstract class Collider2D : Component
     // The transform's stamp the cached geometry was made at; 0 (never a stamp) after the shape's own size or place changed.
     private int shapeStamp;
 
-    private protected void ShapeChanged() => shapeStamp = 0;
+    private protected void ShapeChanged()
+    {
+        shapeStamp = 0;
+        if (PhysicsId != 0)
+        {
+            GameObject?.World?.Physics.GeometryChanged(this);
+        }
+    }
 
     private protected abstract WorldShape ComputeWorldShape(Transform t);
 

@@ -48,6 +48,9 @@ public sealed class PhysicsWorld
     // disabled, a body simulated or not, components added or removed, a shape registered or gone) and the bodies
     // with their own count, so in most steps no shape is asked again.
     private SlotState[] slotState = new SlotState[64];
+    private Transform?[] slotTransform = new Transform?[64];
+    private int[] slotStamp = new int[64];
+    private WorldShape[] slotGeometry = new WorldShape[64];
     private int liveEpoch = 1;
     private int[] coherentNext = new int[64];
     private int coherentCount;
@@ -103,9 +106,14 @@ public sealed class PhysicsWorld
             {
                 Array.Resize(ref slotShapes, slot * 2);
                 Array.Resize(ref slotState, slot * 2);
+                Array.Resize(ref slotTransform, slot * 2);
+                Array.Resize(ref slotStamp, slot * 2);
+                Array.Resize(ref slotGeometry, slot * 2);
             }
         }
         slotShapes[slot] = c;
+        slotTransform[slot] = c.Transform;
+        slotStamp[slot] = 0;
         slotState[slot] = default;
         c.PhysicsSlot = slot;
         ShapesChanged();
@@ -131,6 +139,7 @@ public sealed class PhysicsWorld
             return;
         }
         slotShapes[slot] = null;
+        slotTransform[slot] = null;
         freeSlots.Push(slot);
         for (var at = 0; at < coherentCount; at++)
         {
@@ -140,6 +149,16 @@ public sealed class PhysicsWorld
                 coherentCount--;
                 break;
             }
+        }
+    }
+
+    /// <summary>A shape's own size or place changed: its geometry is worked out anew next step.</summary>
+    internal void GeometryChanged(Collider2D c)
+    {
+        var slot = c.PhysicsSlot;
+        if ((uint)slot < (uint)slotCount && slotShapes[slot] == c)
+        {
+            slotStamp[slot] = 0;
         }
     }
 
@@ -390,7 +409,19 @@ public sealed class PhysicsWorld
                 coherentNext[asleep++] = slot; // kept after the live ones, for when it comes back
                 continue;
             }
-            var shape = c.ComputeWorldShape();
+            // The geometry as of the transform's stamp: a shape that did not move is read from here, not from its object.
+            var t = slotTransform[slot]!;
+            WorldShape shape;
+            if (t.WorldStale || t.WorldStamp != slotStamp[slot])
+            {
+                shape = c.ComputeWorldShape();
+                slotGeometry[slot] = shape;
+                slotStamp[slot] = t.WorldStamp;
+            }
+            else
+            {
+                shape = slotGeometry[slot];
+            }
             unsorted[n] = new SortedBox(shape.MaxX, shape.MinY, shape.MaxY, state.Listens, slot);
             sweepOrder[n] = n;
             sweepKeys[n] = shape.MinX;
@@ -463,7 +494,7 @@ public sealed class PhysicsWorld
         if (ga == gb
             || (anyBodies && a.AttachedBody is { } body && body == b.AttachedBody)
             || !GetLayerCollision(ga.Layer, gb.Layer)
-            || !ShapeMath.Overlaps(a.ComputeWorldShape(), b.ComputeWorldShape()))
+            || !ShapeMath.Overlaps(slotGeometry[ab.Slot], slotGeometry[bb.Slot]))
         {
             return;
         }

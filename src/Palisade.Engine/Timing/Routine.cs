@@ -64,7 +64,10 @@ public sealed class Routine
         }
     }
 
-    internal bool IsReady(World world) => (waitingOn is null || waitingOn.IsDone) && (waiting is null || waiting.IsDone(world));
+    // Most routines wait on seconds: that test is called directly, the others through the virtual one.
+    internal bool IsReady(World world) =>
+        (waitingOn is null || waitingOn.IsDone)
+        && (waiting is null || (waiting is Wait.WaitSeconds seconds ? seconds.IsDoneNow(world) : waiting.IsDone(world)));
 
     /// <summary>Runs the routine up to its next yield.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -51,59 +51,17 @@ public sealed class AssetStore
     /// <summary>Registers every [Template] and [Scene] static method of an assembly.</summary>
     public void RegisterBuilders(Assembly assembly)
     {
-        foreach (var b in BuildersOf(assembly))
+        foreach (var b in ContentBuilders.Of(assembly))
         {
             if (b.Template is { } template)
             {
-                RegisterTemplate(b.Key, template, b.Recycle);
+                RegisterTemplate(b.Path, template, b.Recycle);
             }
             else
             {
-                RegisterScene(b.Key, b.Scene!);
+                RegisterScene(b.Path, b.Scene!);
             }
         }
-    }
-
-    private sealed record Builder(string Key, Func<GameObject>? Template, Func<IEnumerable<GameObject>>? Scene, bool Recycle);
-
-    // Every world of a process registers the same content: the reflection over the assembly is done once.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Builder[]> BuildersByAssembly = new();
-
-    private static Builder[] BuildersOf(Assembly assembly)
-    {
-        if (BuildersByAssembly.TryGetValue(assembly, out var known))
-        {
-            return known;
-        }
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        var found = new List<Builder>();
-        foreach (var type in assembly.GetTypes())
-        {
-            foreach (var m in type.GetMethods(flags))
-            {
-                foreach (var t in m.GetCustomAttributes<TemplateAttribute>())
-                {
-                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
-                    {
-                        throw new InvalidOperationException($"[Template] {type.Name}.{m.Name} must be 'static GameObject {m.Name}()'");
-                    }
-                    found.Add(new Builder(TemplateAttribute.Root + t.Path, m.CreateDelegate<Func<GameObject>>(), null, t.Recycle));
-                }
-                if (m.GetCustomAttribute<SceneAttribute>() is { } s)
-                {
-                    if (!typeof(IEnumerable<GameObject>).IsAssignableFrom(m.ReturnType) || m.GetParameters().Length != 0)
-                    {
-                        throw new InvalidOperationException($"[Scene] {type.Name}.{m.Name} must be 'static IEnumerable<GameObject> {m.Name}()'");
-                    }
-                    var method = m;
-                    Func<IEnumerable<GameObject>> scene = m.ReturnType.IsValueType
-                        ? () => (IEnumerable<GameObject>)method.Invoke(null, null)!
-                        : m.CreateDelegate<Func<IEnumerable<GameObject>>>();
-                    found.Add(new Builder(s.Name, null, scene, false));
-                }
-            }
-        }
-        return BuildersByAssembly.GetOrAdd(assembly, [.. found]);
     }
 
     /// <summary>The template at a full asset path ("Prefabs/UI/Transition"), or null.</summary>
@@ -587,4 +545,45 @@ public static class Assets
     public static AudioClip? LoadClip(string path) => Store.LoadClip(path);
 
     public static string? LoadText(string path) => Store.LoadText(path);
+}
+
+/// <summary>
+/// The [Template] and [Scene] methods of a content assembly, found once per process: every world registers them, and
+/// the simulator makes a world per battle.
+/// </summary>
+internal sealed record ContentBuilders(string Path, Func<GameObject>? Template, Func<IEnumerable<GameObject>>? Scene, bool Recycle)
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, ContentBuilders[]> Found = new();
+
+    public static ContentBuilders[] Of(Assembly assembly) => Found.GetOrAdd(assembly, Find);
+
+    private static ContentBuilders[] Find(Assembly assembly)
+    {
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var found = new List<ContentBuilders>();
+        foreach (var type in assembly.GetTypes())
+        {
+            foreach (var m in type.GetMethods(flags))
+            {
+                foreach (var t in m.GetCustomAttributes<TemplateAttribute>())
+                {
+                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
+                    {
+                        throw new InvalidOperationException($"[Template] {type.Name}.{m.Name} must be 'static GameObject {m.Name}()'");
+                    }
+                    found.Add(new(TemplateAttribute.Root + t.Path, m.CreateDelegate<Func<GameObject>>(), null, t.Recycle));
+                }
+                if (m.GetCustomAttribute<SceneAttribute>() is { } s)
+                {
+                    if (!typeof(IEnumerable<GameObject>).IsAssignableFrom(m.ReturnType) || m.GetParameters().Length != 0)
+                    {
+                        throw new InvalidOperationException($"[Scene] {type.Name}.{m.Name} must be 'static IEnumerable<GameObject> {m.Name}()'");
+                    }
+                    var method = m;
+                    found.Add(new(s.Name, null, () => (IEnumerable<GameObject>)method.Invoke(null, null)!, false));
+                }
+            }
+        }
+        return [.. found];
+    }
 }

@@ -74,6 +74,9 @@ public sealed class PhysicsWorld
     private bool[] activeDropped = new bool[64];
     private int activeLive;
     private List<ContactPair> found = [];
+    private List<ContactPair> spare = [];
+    private long[] sortKeys = new long[64];
+    private int[] sortAt = new int[64];
     private readonly List<int> begins = [];
     private readonly List<ContactPair> ends = [];
 
@@ -258,7 +261,7 @@ public sealed class PhysicsWorld
     {
         MoveBodies(dt);
         FindPairs();
-        SortByKey(found);
+        SortFoundByKey();
 
         // Old and new contacts side by side in key order: an old one missing now ends (unless its shape dropped
         // it), a new one missing before (or dropped since) begins.
@@ -317,34 +320,45 @@ public sealed class PhysicsWorld
         ends.Clear();
     }
 
-    /// <summary>Insertion sort by key, with equal keys (never expected) kept once: the pairs come out of the sweep in nearly the same order every step.</summary>
+    /// <summary>
+    /// Puts the pairs found this step in key order, equal keys (never expected) kept once. They come out of the
+    /// sweep in x order, far from key order when many shapes touch: the keys are sorted as plain numbers beside
+    /// their positions, then the pairs are laid out again in that order.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SortByKey(List<ContactPair> pairs)
+    private void SortFoundByKey()
     {
-        for (var i = 1; i < pairs.Count; i++)
+        var n = found.Count;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++)
         {
-            var p = pairs[i];
-            var j = i - 1;
-            while (j >= 0 && pairs[j].Key > p.Key)
-            {
-                pairs[j + 1] = pairs[j];
-                j--;
-            }
-            pairs[j + 1] = p;
+            sorted = found[i - 1].Key < found[i].Key;
         }
-        var kept = 0;
-        for (var i = 0; i < pairs.Count; i++)
+        if (sorted)
         {
-            if (kept == 0 || pairs[kept - 1].Key != pairs[i].Key)
+            return;
+        }
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+            sortAt = new int[sortKeys.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            sortKeys[i] = found[i].Key;
+            sortAt[i] = i;
+        }
+        Array.Sort(sortKeys, sortAt, 0, n);
+        spare.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            if (i == 0 || sortKeys[i] != sortKeys[i - 1])
             {
-                if (kept != i)
-                {
-                    pairs[kept] = pairs[i];
-                }
-                kept++;
+                spare.Add(found[sortAt[i]]);
             }
         }
-        pairs.RemoveRange(kept, pairs.Count - kept);
+        (found, spare) = (spare, found);
+        spare.Clear();
     }
 
     private void MoveBodies(float dt)

@@ -99,18 +99,18 @@ public static class LevelGenerator
     /// </summary>
     public static readonly float[] NormalScale =
     [
-        1.124f, 1.373f, 0.606f, 0.978f, 0.15f, 0.73f, 0.72f, 0.35f, 0.3f, 0.25f,
-        0.201f, 0.279f, 0.196f, 0.196f, 0.204f, 0.194f, 0.129f, 0.09f, 0.06f, 0.079f,
-        0.097f, 0.097f, 0.097f, 0.097f, 0.071f, 0.091f, 0.059f, 0.066f, 0.071f, 0.068f,
-        0.062f, 0.065f, 0.059f, 0.074f, 0.047f, 0.047f, 0.044f, 0.021f, 0.021f, 0.023f,
+        1.124f, 1.373f, 0.606f, 0.978f, 0.045f, 0.73f, 0.72f, 0.35f, 0.3f, 0.25f,
+        0.201f, 0.195f, 0.196f, 0.196f, 0.204f, 0.194f, 0.129f, 0.09f, 0.06f, 0.079f,
+        0.097f, 0.078f, 0.097f, 0.097f, 0.071f, 0.091f, 0.055f, 0.046f, 0.071f, 0.041f,
+        0.062f, 0.065f, 0.051f, 0.074f, 0.047f, 0.047f, 0.041f, 0.021f, 0.021f, 0.023f,
     ];
 
     public static readonly float[] HardScale =
     [
         1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f,
-        1.5f, 1.65f, 1f, 0.9f, 1f, 1.1f, 1f, 1.1f, 1.65f, 1.26f,
+        1.5f, 1.65f, 1f, 0.9f, 1f, 1.023f, 1f, 1.1f, 1.65f, 1.26f,
         1f, 1f, 1f, 1f, 0.9f, 0.96f, 1f, 0.72f, 1f, 1f,
-        1f, 0.7f, 0.7f, 0.56f, 0.6f, 0.6f, 0.64f, 1.1f, 0.4f, 0.9f,
+        0.8f, 0.7f, 0.7f, 0.56f, 0.6f, 0.6f, 0.64f, 1.1f, 0.4f, 0.9f,
     ];
 
     /// <summary>Overrides of the tuned scales (for the tuning runs); null entries keep the shipped value.</summary>

@@ -6,14 +6,15 @@ namespace Palisade.Sim;
 
 /// <summary>
 /// Finds, per level and mode, the largest multiple of the generator's shipped scale that the bot still wins in
-/// nine runs of ten (every run, with fewer than ten) with the level's typical progress, and prints the generator's
-/// scale tables with it applied. Run it again on its own output to refine.
+/// nine runs of ten (every run, with fewer than ten; `--need K` asks for K of RUNS) with the level's typical
+/// progress, and prints the generator's scale tables with it applied. `--no-harder` leaves a level that already
+/// passes as it is. Run it again on its own output to refine.
 /// </summary>
 public static class Tuning
 {
-    public static readonly IReadOnlyList<float> Candidates = [1.5f, 1.2f, 1f, 0.8f, 0.6f, 0.45f, 0.3f, 0.2f];
+    public static readonly IReadOnlyList<float> Candidates = [1.5f, 1.2f, 1f, 0.93f, 0.86f, 0.8f, 0.7f, 0.6f, 0.45f, 0.3f, 0.2f];
 
-    public const string Usage = "usage: Palisade.Sim tune RUNS [--level N|A-B] [--normal|--hard]";
+    public const string Usage = "usage: Palisade.Sim tune RUNS [--level N|A-B] [--normal|--hard] [--need K] [--no-harder]";
 
     public static int Run(string[] args)
     {
@@ -21,6 +22,8 @@ public static class Tuning
         var from = 1;
         var to = LevelGenerator.Levels;
         var modes = new[] { false, true };
+        int? needAsked = null;
+        var candidates = Candidates;
         for (var i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -37,6 +40,13 @@ public static class Tuning
                 case "--hard":
                     modes = [true];
                     break;
+                case "--need" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k >= 1 && k <= runs:
+                    needAsked = k;
+                    i++;
+                    break;
+                case "--no-harder":
+                    candidates = Candidates.Where(c => c <= 1f).ToList();
+                    break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
@@ -44,11 +54,11 @@ public static class Tuning
         }
         var shipped = SimOptions.FindShippedAssets();
         var work = WorkAssets(shipped);
-        var need = runs >= 10 ? (int)Math.Ceiling(runs * 0.9) : runs;
+        var need = needAsked ?? (runs >= 10 ? (int)Math.Ceiling(runs * 0.9) : runs);
         var best = new Dictionary<(int, bool), float>();
         var keys = Enumerable.Range(from, to - from + 1).SelectMany(l => modes.Select(h => (l, h))).ToList();
         var tables = Tables.Read(shipped);
-        foreach (var factor in Candidates)
+        foreach (var factor in candidates)
         {
             var pending = keys.Where(k => !best.ContainsKey(k)).ToList();
             if (pending.Count == 0)
@@ -76,7 +86,7 @@ public static class Tuning
         {
             Console.WriteLine(hard ? "HardScale" : "NormalScale");
             Console.WriteLine(string.Join(", ", Enumerable.Range(1, LevelGenerator.Levels).Select(l =>
-                (Shipped(l, hard) * (keys.Contains((l, hard)) ? best.GetValueOrDefault((l, hard), Candidates[^1]) : 1f)).ToString("0.###", CultureInfo.InvariantCulture) + "f")));
+                (Shipped(l, hard) * (keys.Contains((l, hard)) ? best.GetValueOrDefault((l, hard), candidates[^1]) : 1f)).ToString("0.###", CultureInfo.InvariantCulture) + "f")));
         }
         return 0;
     }

@@ -350,7 +350,7 @@ public static class Program
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Steps: {game.StepsTaken} fixed steps"));
         var gc = GC.GetGCMemoryInfo();
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Memory: managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2)"));
+            $"Memory: managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2), {MemoryTrim.PacedCollections} of them paced by allocation in {MemoryTrim.PacedTime.TotalMilliseconds:0} ms"));
         var (textures, textureMb) = game.ResidentTextures;
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Textures: {textures} on the GPU, {textureMb:0.0} MB"));
         var calls = game.FramesRendered > 0 ? (double)game.DrawCallsTotal / game.FramesRendered : 0;

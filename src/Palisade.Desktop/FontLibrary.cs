@@ -43,7 +43,15 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
         {
             try
             {
-                system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, FontLoader = loader });
+                system = new FontSystem(new FontSystemSettings
+                {
+                    PremultiplyAlpha = true,
+                    // A 512 page holds the glyphs of a screen's few sizes; 1024 (the default) held 4 MB on the GPU
+                    // for a quarter of it in use.
+                    TextureWidth = 512,
+                    TextureHeight = 512,
+                    FontLoader = loader,
+                });
                 system.AddFont(Bytes(file));
                 byFile[file] = system;
             }

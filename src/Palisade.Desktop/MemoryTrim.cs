@@ -17,7 +17,7 @@ internal static class MemoryTrim
     /// battle), and every byte of that budget becomes resident before the first collection. A battle allocates
     /// next to nothing per frame, so this only paces loads: a scene, a texture's decoding, a dialog.
     /// </summary>
-    public const long AllocationBudgetBytes = 4L << 20;
+    public const long AllocationBudgetBytes = 2L << 20;
 
     private static bool nativeTrimMissing;
     private static long allocatedAtLastCollection;
@@ -39,6 +39,7 @@ internal static class MemoryTrim
         // A full one: decoded pictures are large objects, which only a full collection frees. The live heap is
         // small, so it costs a few milliseconds, and only in frames that loaded something.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        TrimNativeHeap();
         PacedTime += Stopwatch.GetElapsedTime(start);
         PacedCollections++;
         allocatedAtLastCollection = GC.GetTotalAllocatedBytes(precise: false);

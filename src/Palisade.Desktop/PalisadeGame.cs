@@ -95,8 +95,6 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     private string drawnScene = "";
     private int sceneFirstFrame = -1;
-    private string releasedFor = "";
-    private int heldFrames;
 
     /// <summary>Wall seconds from the start of the loop to the end of the last rendered frame.</summary>
     public double RunSeconds { get; private set; }
@@ -168,13 +166,6 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         {
             return;
         }
-        if (HoldForNewScene())
-        {
-            // The last frame again (the transition's doors are shut), while the old scene's textures are freed.
-            PresentFrame();
-            base.Draw(gameTime);
-            return;
-        }
         drawList.Clear();
         try
         {
@@ -221,33 +212,6 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         present.Draw(frame, new Rectangle(x, y, w, h), XnaColor.White);
         present.End();
-    }
-
-    /// <summary>
-    /// When a new scene is about to be drawn for the first time, every texture leaves the GPU first and the last
-    /// frame is shown twice more: MonoGame frees a disposed texture only after the second present that follows,
-    /// and the new scene loads its own on its first frame. Otherwise both scenes' pictures are held at once (a
-    /// battle's 13 MB beside the map's 20 MB was the journey's high-water mark). The held frames are not counted
-    /// and take no step, so a scripted run plays exactly as before. Whatever the new scene shares with the old,
-    /// the doors, loads again behind them.
-    /// </summary>
-    private bool HoldForNewScene()
-    {
-        if (heldFrames > 0)
-        {
-            heldFrames--;
-            return true;
-        }
-        if (renderer is null || drawnScene.Length == 0 || world.ActiveScene == drawnScene || world.ActiveScene == releasedFor)
-        {
-            return false;
-        }
-        releasedFor = world.ActiveScene;
-        var freed = renderer.ReleaseTexturesNotDrawnSince(renderer.FrameNumber + 1);
-        world.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Scene '{world.ActiveScene}' is next: released the last scene's {freed / (1024.0 * 1024.0):0.0} MB of textures"));
-        heldFrames = 1;
-        return true;
     }
 
     /// <summary>

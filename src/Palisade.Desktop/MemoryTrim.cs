@@ -5,9 +5,10 @@ using System.Runtime.InteropServices;
 namespace Palisade.Desktop;
 
 /// <summary>
-/// Hands memory back once a new scene is on screen: the old scene's objects and the decoded pictures of the new
-/// one are garbage by then, and the textures the old scene alone drew have just left the GPU. The next scene then
-/// grows from a small base instead of from the last one's high-water mark.
+/// Keeps the process small between loads: a collection every few MB allocated, and once a new scene is on screen
+/// (the old scene's objects are garbage by then, and the textures only it drew have just left the GPU) a compacting
+/// one that gives its free regions back, each followed by a trim of the C heap. The next scene then grows from a
+/// small base instead of from the last one's high-water mark.
 /// </summary>
 internal static class MemoryTrim
 {

@@ -186,7 +186,13 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         DrawCallsMax = Math.Max(DrawCallsMax, renderer.DrawCalls);
         ReleaseOldSceneTextures();
         MemoryTrim.AfterFrame();
-        PresentFrame();
+
+        GraphicsDevice.Clear(XnaColor.Black);
+        var pp = GraphicsDevice.PresentationParameters;
+        var (x, y, w, h) = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight).Viewport;
+        present.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        present.Draw(frame, new Rectangle(x, y, w, h), XnaColor.White);
+        present.End();
 
         FramesRendered++;
         RunSeconds = wall.Elapsed.TotalSeconds;
@@ -201,17 +207,6 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
             SaveScreenshot();
             Exit();
         }
-    }
-
-    /// <summary>The design frame, letterboxed into the window.</summary>
-    private void PresentFrame()
-    {
-        GraphicsDevice.Clear(XnaColor.Black);
-        var pp = GraphicsDevice.PresentationParameters;
-        var (x, y, w, h) = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight).Viewport;
-        present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        present.Draw(frame, new Rectangle(x, y, w, h), XnaColor.White);
-        present.End();
     }
 
     /// <summary>
@@ -230,7 +225,7 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
             sceneFirstFrame = renderer.FrameNumber;
             return;
         }
-        if (sceneFirstFrame >= 0 && renderer.FrameNumber == sceneFirstFrame + 1)
+        if (sceneFirstFrame > 0 && renderer.FrameNumber == sceneFirstFrame + 1)
         {
             var freed = renderer.ReleaseTexturesNotDrawnSince(sceneFirstFrame);
             var took = MemoryTrim.AfterSceneChange();

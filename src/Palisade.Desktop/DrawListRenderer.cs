@@ -308,8 +308,7 @@ public sealed class DrawListRenderer : IDisposable
             }
             if (texture.FilePath is { } file)
             {
-                using var stream = File.OpenRead(file);
-                return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+                return PngTexture.Load(device, File.ReadAllBytes(file));
             }
             log.Error($"{texture} has neither pixels nor a file; not drawn");
         }

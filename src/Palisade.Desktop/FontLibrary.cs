@@ -1,4 +1,6 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Palisade.Engine;
 
 namespace Palisade.Desktop;
@@ -17,6 +19,7 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
     private readonly Dictionary<string, byte[]> fileBytes = new(StringComparer.Ordinal);
     private readonly Dictionary<(string File, uint Fill, uint Outline, int Amount), FontSystem?> outlined = [];
     private readonly ApproximateTextMeasurer estimate = new();
+    private readonly SharedFontLoader loader = new();
 
     /// <summary>The font system for a name, or null when neither it nor the default exists.</summary>
     public FontSystem? Get(string name)
@@ -40,7 +43,15 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
         {
             try
             {
-                system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+                system = new FontSystem(new FontSystemSettings
+                {
+                    PremultiplyAlpha = true,
+                    // A 512 page holds the glyphs of a screen's few sizes; 1024 (the default) held 4 MB on the GPU
+                    // for a quarter of it in use.
+                    TextureWidth = 512,
+                    TextureHeight = 512,
+                    FontLoader = loader,
+                });
                 system.AddFont(Bytes(file));
                 byFile[file] = system;
             }
@@ -93,6 +104,7 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
                     TextureWidth = 256,
                     TextureHeight = 256,
                     GlyphRenderer = OutlinedGlyphs(fill, outline),
+                    FontLoader = loader,
                 });
                 system.AddFont(Bytes(file));
             }
@@ -200,5 +212,63 @@ public sealed class FontLibrary(AssetStore assets, Log log) : ITextMeasurer, IDi
         outlined.Clear();
         byFile.Clear();
         byName.Clear();
+        loader.Dispose();
+    }
+
+    /// <summary>
+    /// One parsed font per file for every system made from it. Each outline colour pair is a system of its own,
+    /// and each used to parse the whole file again into native memory (about 0.7 MB a time, six or more of them
+    /// in a battle). The systems get a borrowed view that leaves the shared font alive when they are disposed.
+    /// </summary>
+    private sealed class SharedFontLoader : IFontLoader, IDisposable
+    {
+        // The parser a font system makes for itself when given none, with the same (default) settings.
+        private readonly IFontLoader parser = FontSystemDefaults.FontLoader ?? new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings
+        {
+            KernelWidth = FontSystemDefaults.KernelWidth,
+            KernelHeight = FontSystemDefaults.KernelHeight,
+            UseOldRasterizer = FontSystemDefaults.StbTrueTypeUseOldRasterizer,
+        });
+        private readonly Dictionary<byte[], IFontSource> parsed = new(ReferenceEqualityComparer.Instance);
+
+        public IFontSource Load(byte[] data)
+        {
+            if (!parsed.TryGetValue(data, out var source))
+            {
+                parsed[data] = source = parser.Load(data);
+            }
+            return new Borrowed(source);
+        }
+
+        public void Dispose()
+        {
+            foreach (var source in parsed.Values)
+            {
+                source.Dispose();
+            }
+            parsed.Clear();
+        }
+    }
+
+    private sealed class Borrowed(IFontSource font) : IFontSource
+    {
+        public int? GetGlyphId(int codepoint) => font.GetGlyphId(codepoint);
+
+        public void GetMetricsForSize(float fontSize, out int ascent, out int descent, out int lineHeight) =>
+            font.GetMetricsForSize(fontSize, out ascent, out descent, out lineHeight);
+
+        public void GetGlyphMetrics(int glyphId, float fontSize, out int advance, out int x0, out int y0, out int x1, out int y1) =>
+            font.GetGlyphMetrics(glyphId, fontSize, out advance, out x0, out y0, out x1, out y1);
+
+        public int GetGlyphKernAdvance(int previousGlyphId, int glyphId, float fontSize) =>
+            font.GetGlyphKernAdvance(previousGlyphId, glyphId, fontSize);
+
+        public void RasterizeGlyphBitmap(int glyphId, float fontSize, byte[] buffer, int startIndex, int outWidth, int outHeight, int outStride) =>
+            font.RasterizeGlyphBitmap(glyphId, fontSize, buffer, startIndex, outWidth, outHeight, outStride);
+
+        public void Dispose()
+        {
+            // The library disposes the shared font once, at its own end.
+        }
     }
 }

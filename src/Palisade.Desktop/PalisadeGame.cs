@@ -185,6 +185,7 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         DrawCallsTotal += renderer.DrawCalls;
         DrawCallsMax = Math.Max(DrawCallsMax, renderer.DrawCalls);
         ReleaseOldSceneTextures();
+        MemoryTrim.AfterFrame();
 
         GraphicsDevice.Clear(XnaColor.Black);
         var pp = GraphicsDevice.PresentationParameters;
@@ -227,8 +228,9 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         if (sceneFirstFrame > 0 && renderer.FrameNumber == sceneFirstFrame + 1)
         {
             var freed = renderer.ReleaseTexturesNotDrawnSince(sceneFirstFrame);
+            var took = MemoryTrim.AfterSceneChange();
             world.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Scene '{drawnScene}': released {freed / (1024.0 * 1024.0):0.0} MB of textures it does not draw; {renderer.ResidentTextures} textures ({renderer.ResidentBytes / (1024.0 * 1024.0):0.0} MB) kept"));
+                $"Scene '{drawnScene}': released {freed / (1024.0 * 1024.0):0.0} MB of textures it does not draw; {renderer.ResidentTextures} textures ({renderer.ResidentBytes / (1024.0 * 1024.0):0.0} MB) kept; memory trimmed in {took.TotalMilliseconds:0} ms"));
         }
     }
 

@@ -210,7 +210,7 @@ public static class Program
             }
             return ExitUsage;
         }
-        Palisade.Sandbox.SandboxServer? sandbox = null;
+        Palisade.Sandbox.OnDemandSandbox? sandbox = null;
         if (launch.Payment.PayCenterUrl.Length == 0)
         {
             (sandbox, launch) = StartSandbox(options, launch, log);
@@ -234,22 +234,26 @@ public static class Program
     /// <summary>
     /// No payment service configured: the local sandbox stands in for both, on a free loopback port, with keys
     /// made for this run and its orders in the game's data folder. A configured deployment never gets here.
+    /// The port is held from the start and the server starts on its first connection (the shop, a checkout page,
+    /// a script): a run that never buys keeps the web stack and its database out of memory.
     /// </summary>
-    private static (Palisade.Sandbox.SandboxServer, Palisade.Game.Core.LaunchOptions) StartSandbox(LaunchOptions options, Palisade.Game.Core.LaunchOptions launch, Log log)
+    private static (Palisade.Sandbox.OnDemandSandbox, Palisade.Game.Core.LaunchOptions) StartSandbox(LaunchOptions options, Palisade.Game.Core.LaunchOptions launch, Log log)
     {
         static string Key() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
         var appKey = Key();
         var secret = Key(); // 16 characters: also a usable AES key for the card helpers
         var authKey = Key();
         var dataDir = Path.Combine(options.DataDir, "sandbox");
-        var server = Palisade.Sandbox.SandboxServer.StartAsync(new Palisade.Sandbox.SandboxOptions
-        {
-            DataDir = dataDir,
-            AuthKey = authKey,
-            PayCenterAppKey = appKey,
-            PayCenterAppSecret = secret,
-        }).GetAwaiter().GetResult();
-        log.Info($"Payment: no payment configuration, so the local sandbox stands in at {server.BaseUrl} (data: {dataDir}); no real money moves");
+        var server = Palisade.Sandbox.OnDemandSandbox.Reserve(new Palisade.Sandbox.SandboxOptions
+            {
+                DataDir = dataDir,
+                AuthKey = authKey,
+                PayCenterAppKey = appKey,
+                PayCenterAppSecret = secret,
+            },
+            started: took => log.Info(string.Create(CultureInfo.InvariantCulture, $"Payment: the local sandbox started for its first request ({took.TotalMilliseconds:0} ms)")),
+            failed: e => log.Error($"Payment: the local sandbox could not start ({e.GetType().Name}: {e.Message}); shop requests will fail"));
+        log.Info($"Payment: no payment configuration, so the local sandbox stands in at {server.BaseUrl} (data: {dataDir}; it starts on its first request); no real money moves");
         var payment = launch.Payment with
         {
             PayCenterUrl = server.BaseUrl,
@@ -346,7 +350,7 @@ public static class Program
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Steps: {game.StepsTaken} fixed steps"));
         var gc = GC.GetGCMemoryInfo();
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Memory: managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2)"));
+            $"Memory: managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2), {MemoryTrim.PacedCollections} of them paced by allocation in {MemoryTrim.PacedTime.TotalMilliseconds:0} ms"));
         var (textures, textureMb) = game.ResidentTextures;
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Textures: {textures} on the GPU, {textureMb:0.0} MB"));
         var calls = game.FramesRendered > 0 ? (double)game.DrawCallsTotal / game.FramesRendered : 0;

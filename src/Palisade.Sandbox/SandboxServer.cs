@@ -76,10 +76,20 @@ public sealed partial class SandboxServer : IAsyncDisposable
 
     public int Port { get; private set; }
 
-    public static async Task<SandboxServer> StartAsync(SandboxOptions options, Action<ILoggingBuilder>? logging = null)
+    public static Task<SandboxServer> StartAsync(SandboxOptions options, Action<ILoggingBuilder>? logging = null) =>
+        StartAsync(options, logging, listenSocket: null);
+
+    /// <summary>Starts on <paramref name="listenSocket"/>, a socket already bound to a loopback port, when one is given.</summary>
+    internal static async Task<SandboxServer> StartAsync(SandboxOptions options, Action<ILoggingBuilder>? logging, System.Net.Sockets.Socket? listenSocket)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        var port = listenSocket?.LocalEndPoint is IPEndPoint bound ? bound.Port : options.Port;
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
+        if (listenSocket is not null)
+        {
+            // Connections that arrived while the server was starting wait in this socket's queue and are served.
+            builder.WebHost.UseSockets(s => s.CreateBoundListenSocket = _ => listenSocket);
+        }
         builder.Logging.ClearProviders();
         logging?.Invoke(builder.Logging);
         var app = builder.Build();

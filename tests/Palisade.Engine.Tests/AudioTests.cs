@@ -244,4 +244,42 @@ public sealed class AudioTests
         Assert.InRange(backend.HeldCount, 1, 2);
         Assert.Equal(sounds, backend.StartedCount);
     }
+
+    [Fact]
+    public void Voices_a_source_has_let_go_are_played_again_and_held_ones_never_are()
+    {
+        var (world, backend, _) = Create();
+        var shots = SpawnSource(world);
+        var music = SpawnSource(world, "Music");
+        music.Clip = Theme;
+        music.Loop = true;
+        music.Play();
+        var held = backend.Voices.Single();
+
+        var seen = new HashSet<IPlayingSound>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < 200; i++)
+        {
+            shots.PlayOneShot(Click);
+            seen.Add(backend.Voices.Last());
+            world.RunFor(1.5);
+        }
+
+        // Each click had ended (and was let go) before the next: the same few objects serve them all.
+        Assert.InRange(seen.Count, 1, 2);
+        Assert.DoesNotContain(held, seen);
+        Assert.True(music.IsPlaying);
+        Assert.Same(held, backend.Voices.First());
+        Assert.Equal(201, backend.StartedCount);
+
+        // A reused voice starts fresh: full length, its own clip and volume.
+        shots.Volume = 0.25f;
+        shots.PlayOneShot(Boom);
+        var boom = backend.Voices.Last();
+        Assert.Contains(boom, seen);
+        Assert.Equal(0.25f, boom.Volume);
+        world.RunFor(1.5);
+        Assert.True(boom.IsPlaying);
+        world.RunFor(1.0);
+        Assert.False(boom.IsPlaying);
+    }
 }

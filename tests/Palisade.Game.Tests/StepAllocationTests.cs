@@ -30,7 +30,7 @@ public class StepAllocationTests
         b.World.Steps(300); // everything started, every state's frames seen once
         // Garbage made by the step shows in every window; work done once (a first call, a type loaded on a busy
         // machine) shows in one at most, so the quietest of five windows is the step's own.
-        var windows = new List<(long Bytes, int GoldTexts)>();
+        var windows = new List<(long Bytes, int Gold)>();
         for (var w = 0; w < 5; w++)
         {
             var gold = b.Gameplay.gold;
@@ -38,16 +38,15 @@ public class StepAllocationTests
             b.World.Steps(300);
             windows.Add((GC.GetAllocatedBytesForCurrentThread() - before, b.Gameplay.gold - gold));
         }
-        var (allocated, goldTexts) = windows.MinBy(x => x.Bytes);
-        // The one thing that may allocate: the gold counter's new text each time the trickle adds a coin.
-        Assert.InRange(goldTexts, 1, 10);
-        Assert.InRange(allocated, 0, goldTexts * 64);
+        // The counter changed in every window (its new text included), and the quietest made nothing.
+        Assert.All(windows, w => Assert.InRange(w.Gold, 1, 10));
+        Assert.Equal(0, windows.Min(x => x.Bytes));
     }
 
     /// <summary>
     /// Every kind of unit shooting into tough, harmless enemies that strike back: projectiles made, flying, hitting,
-    /// playing their impact and going, critical marks, enemy attacks. The sounds are left out (their voices are the
-    /// audio library's own objects); apart from the gold text, nothing may be allocated.
+    /// playing their impact and going, critical marks, enemy attacks: nothing may be allocated. The sounds are left
+    /// out: this battle's audio backend records every play (the silent one reuses its voices, as the benchmark shows).
     /// </summary>
     [Fact]
     public void A_battle_in_full_fire_allocates_nothing_per_step()
@@ -71,20 +70,18 @@ public class StepAllocationTests
         var enemies = units.Take(3).Select(unit => b.SpawnNear(unit, 260)).ToList();
         GameObject.Destroy(Master.Audio!.GameObject);
         b.World.Steps(600); // every pool filled, every clip seen
-        var windows = new List<(long Bytes, int GoldTexts, float Damage)>();
+        var windows = new List<(long Bytes, float Damage)>();
         for (var w = 0; w < 5; w++)
         {
-            var gold = b.Gameplay.gold;
             var health = enemies.Sum(e => e.status.CurrentHealth);
             var before = GC.GetAllocatedBytesForCurrentThread();
             b.World.Steps(300);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            windows.Add((allocated, b.Gameplay.gold - gold, health - enemies.Sum(e => e.status.CurrentHealth)));
+            windows.Add((allocated, health - enemies.Sum(e => e.status.CurrentHealth)));
         }
         // The fight went on in every window: the quiet one is not a pause.
         Assert.All(windows, w => Assert.True(w.Damage > 0));
-        var quietest = windows.MinBy(x => x.Bytes);
-        Assert.InRange(quietest.Bytes, 0, quietest.GoldTexts * 64);
+        Assert.Equal(0, windows.Min(x => x.Bytes));
     }
 }
 

@@ -234,6 +234,6 @@ public sealed record Tables(UnitDataCollection Units, EnemyDataCollection Enemie
             GameTables.Read<UnitDataCollection>(world.Assets, GameTables.UnitTable).Table ?? throw new InvalidDataException("unit table"),
             GameTables.Read<EnemyDataCollection>(world.Assets, GameTables.EnemyTable).Table ?? throw new InvalidDataException("enemy table"),
             GameTables.Read<SkillDataCollection>(world.Assets, GameTables.SkillTable).Table ?? throw new InvalidDataException("skill table"),
-            GameTables.Read<LevelDataCollection>(world.Assets, GameTables.LevelTable).Table ?? throw new InvalidDataException("level table"));
+            LevelDataController.ReadTable(world.Assets).Table ?? throw new InvalidDataException("level table"));
     }
 }

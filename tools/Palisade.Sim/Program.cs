@@ -38,8 +38,10 @@ var done = 0;
 var results = new RunResult[total];
 var wall = System.Diagnostics.Stopwatch.StartNew();
 var progressLock = new object();
+var startedAt = new long[total];
 Parallel.For(0, total, new ParallelOptions { MaxDegreeOfParallelism = options.Threads }, i =>
 {
+    startedAt[i] = System.Diagnostics.Stopwatch.GetTimestamp();
     results[i] = BattleRun.Play(setups[i], assets, tables);
     lock (progressLock)
     {
@@ -65,6 +67,16 @@ var c = CultureInfo.InvariantCulture;
 var simulated = results.Sum(r => r.SimulatedSeconds);
 Console.WriteLine(string.Format(c, "won {0}/{1} runs; {2:0} game seconds in {3:0.0} s wall on {4} threads; speed factor {5:0}x per core",
     results.Count(r => r.Won), total, simulated, wall.Elapsed.TotalSeconds, options.Threads, Report.SpeedFactor(results)));
+// The first run pays for everything a fresh process does once (code, caches); the whole process adds start-up and
+// reading the tables. Both are what a single quick check costs.
+var first = results[Array.IndexOf(startedAt, startedAt.Min())];
+using (var self = System.Diagnostics.Process.GetCurrentProcess())
+{
+    var sinceStart = (DateTime.Now - self.StartTime).TotalSeconds;
+    Console.WriteLine(string.Format(c, "first run {0:0}x ({1:0} game seconds in {2:0.000} s); from process start {3:0}x per thread ({4:0.000} s)",
+        Report.SpeedFactor([first]), first.SimulatedSeconds, first.WallSeconds,
+        simulated / (sinceStart * Math.Min(options.Threads, total)), sinceStart));
+}
 if (options.CsvPath is { } csv)
 {
     File.WriteAllText(csv, Report.Csv(results));

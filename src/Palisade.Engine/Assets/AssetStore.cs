@@ -51,29 +51,15 @@ public sealed class AssetStore
     /// <summary>Registers every [Template] and [Scene] static method of an assembly.</summary>
     public void RegisterBuilders(Assembly assembly)
     {
-        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var type in assembly.GetTypes())
+        foreach (var b in ContentBuilders.Of(assembly))
         {
-            foreach (var m in type.GetMethods(flags))
+            if (b.Template is { } template)
             {
-                foreach (var t in m.GetCustomAttributes<TemplateAttribute>())
-                {
-                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
-                    {
-                        throw new InvalidOperationException($"[Template] {type.Name}.{m.Name} must be 'static GameObject {m.Name}()'");
-                    }
-                    var method = m;
-                    RegisterTemplate(TemplateAttribute.Root + t.Path, () => (GameObject)method.Invoke(null, null)!, t.Recycle);
-                }
-                if (m.GetCustomAttribute<SceneAttribute>() is { } s)
-                {
-                    if (!typeof(IEnumerable<GameObject>).IsAssignableFrom(m.ReturnType) || m.GetParameters().Length != 0)
-                    {
-                        throw new InvalidOperationException($"[Scene] {type.Name}.{m.Name} must be 'static IEnumerable<GameObject> {m.Name}()'");
-                    }
-                    var method = m;
-                    RegisterScene(s.Name, () => (IEnumerable<GameObject>)method.Invoke(null, null)!);
-                }
+                RegisterTemplate(b.Path, template, b.Recycle);
+            }
+            else
+            {
+                RegisterScene(b.Path, b.Scene!);
             }
         }
     }
@@ -453,4 +439,45 @@ public static class Assets
     public static AudioClip? LoadClip(string path) => Store.LoadClip(path);
 
     public static string? LoadText(string path) => Store.LoadText(path);
+}
+
+/// <summary>
+/// The [Template] and [Scene] methods of a content assembly, found once per process: every world registers them, and
+/// the simulator makes a world per battle.
+/// </summary>
+internal sealed record ContentBuilders(string Path, Func<GameObject>? Template, Func<IEnumerable<GameObject>>? Scene, bool Recycle)
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, ContentBuilders[]> Found = new();
+
+    public static ContentBuilders[] Of(Assembly assembly) => Found.GetOrAdd(assembly, Find);
+
+    private static ContentBuilders[] Find(Assembly assembly)
+    {
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var found = new List<ContentBuilders>();
+        foreach (var type in assembly.GetTypes())
+        {
+            foreach (var m in type.GetMethods(flags))
+            {
+                foreach (var t in m.GetCustomAttributes<TemplateAttribute>())
+                {
+                    if (m.ReturnType != typeof(GameObject) || m.GetParameters().Length != 0)
+                    {
+                        throw new InvalidOperationException($"[Template] {type.Name}.{m.Name} must be 'static GameObject {m.Name}()'");
+                    }
+                    found.Add(new(TemplateAttribute.Root + t.Path, m.CreateDelegate<Func<GameObject>>(), null, t.Recycle));
+                }
+                if (m.GetCustomAttribute<SceneAttribute>() is { } s)
+                {
+                    if (!typeof(IEnumerable<GameObject>).IsAssignableFrom(m.ReturnType) || m.GetParameters().Length != 0)
+                    {
+                        throw new InvalidOperationException($"[Scene] {type.Name}.{m.Name} must be 'static IEnumerable<GameObject> {m.Name}()'");
+                    }
+                    var method = m;
+                    found.Add(new(s.Name, null, () => (IEnumerable<GameObject>)method.Invoke(null, null)!, false));
+                }
+            }
+        }
+        return [.. found];
+    }
 }

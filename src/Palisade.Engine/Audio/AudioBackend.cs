@@ -30,6 +30,14 @@ public interface IPlayingSound
 
     /// <summary>Ends the voice; a stopped voice cannot be resumed. Stopping twice is harmless.</summary>
     void Stop();
+
+    /// <summary>
+    /// The engine has stopped this voice (or it ended) and lets go of it: a backend may hand the same object out
+    /// again for a later play. Nothing may touch the voice after this.
+    /// </summary>
+    void Release()
+    {
+    }
 }
 
 /// <summary>
@@ -39,6 +47,9 @@ public interface IPlayingSound
 public sealed class NullAudioBackend : IAudioBackend
 {
     private readonly List<NullSound> voices = [];
+    // Voices the engine let go of, reused by later plays: a battle plays sounds all the time and would otherwise
+    // leave one object per sound for the collector.
+    private readonly Stack<NullSound> released = new();
     private IClock? clock;
 
     /// <param name="clock">Real-time source; when null the world that receives this backend binds its own clock.</param>
@@ -67,7 +78,8 @@ public sealed class NullAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         // Finished voices go as new ones come, as a sound library frees its sources: a long run keeps only what plays.
         voices.RemoveAll(x => x.IsFinished);
-        var v = new NullSound(this, clip, volume, loop);
+        var v = released.TryPop(out var kept) ? kept : new NullSound(this);
+        v.Begin(clip, volume, loop);
         voices.Add(v);
         StartedCount++;
         return v;
@@ -89,24 +101,41 @@ public sealed class NullAudioBackend : IAudioBackend
     private sealed class NullSound : IPlayingSound
     {
         private readonly NullAudioBackend owner;
-        private readonly bool loop;
+        private bool loop;
         private double startedAt;
         private double playedBeforePause;
         private bool paused;
         private bool stopped;
+        private bool isReleased;
 
-        public NullSound(NullAudioBackend owner, AudioClip clip, float volume, bool loop)
-        {
-            this.owner = owner;
-            Clip = clip;
-            Volume = volume;
-            this.loop = loop;
-            startedAt = owner.Now;
-        }
+        public NullSound(NullAudioBackend owner) => this.owner = owner;
 
-        public AudioClip Clip { get; }
+        public AudioClip Clip { get; private set; } = null!;
 
         public float Volume { get; set; }
+
+        public void Begin(AudioClip clip, float volume, bool loops)
+        {
+            Clip = clip;
+            Volume = volume;
+            loop = loops;
+            startedAt = owner.Now;
+            playedBeforePause = 0;
+            paused = false;
+            stopped = false;
+            isReleased = false;
+        }
+
+        public void Release()
+        {
+            if (isReleased)
+            {
+                return;
+            }
+            stopped = true;
+            isReleased = true;
+            owner.released.Push(this);
+        }
 
         public bool IsPlaying => !paused && !IsFinished;
 

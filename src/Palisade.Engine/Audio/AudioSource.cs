@@ -102,6 +102,7 @@ public sealed class AudioSource : Component
         foreach (var (v, _) in oneShots)
         {
             v.Stop();
+            v.Release();
         }
         oneShots.Clear();
         IsPaused = false;
@@ -162,20 +163,41 @@ public sealed class AudioSource : Component
 
     private void StopMain()
     {
-        voice?.Stop();
+        if (voice is { } v)
+        {
+            v.Stop();
+            v.Release();
+        }
         voice = null;
     }
 
     private void Prune()
     {
-        if (!IsPaused)
+        if (IsPaused)
         {
-            oneShots.RemoveAll(static o => !o.Voice.IsPlaying);
+            return;
         }
-        if (voice is { IsPlaying: false } && !IsPaused)
+        for (var i = oneShots.Count - 1; i >= 0; i--)
         {
+            if (!oneShots[i].Voice.IsPlaying)
+            {
+                Drop(oneShots[i].Voice);
+                oneShots.RemoveAt(i);
+            }
+        }
+        if (voice is { IsPlaying: false } ended)
+        {
+            Drop(ended);
             voice = null;
         }
+    }
+
+    // An ended voice is let go; one that is not playing while this source is not paused was paused by someone
+    // else, and is stopped rather than left behind in the backend for good.
+    private static void Drop(IPlayingSound v)
+    {
+        v.Stop();
+        v.Release();
     }
 
     private void ApplyVolumes()

@@ -59,7 +59,8 @@ public static partial class GameTables
                 problems.AddRange(Besides(skills.Problems, SkillDataController.Validate(skills.Table)));
             }
 
-            var levels = Read<LevelDataCollection>(world.Assets, LevelTable);
+            // The parse the level scenes share, so checking the tables at start does not read the biggest one twice.
+            var levels = ParsedOnce.Read(world.Assets);
             problems.AddRange(levels.Problems);
             if (levels.Table is not null)
             {
@@ -146,32 +147,59 @@ public static partial class GameTables
     /// <summary>Every record element that lacks one of its record type's fields, named by record and field.</summary>
     private static void FindMissing(XElement element, Type type, string file, List<TableProblem> problems)
     {
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in RecordField.For(type))
         {
-            if (field.GetCustomAttribute<XmlIgnoreAttribute>() is not null)
+            if (field.ItemType is { } itemType)
             {
-                continue;
-            }
-            var fieldType = field.FieldType;
-            if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
-            {
-                var itemType = fieldType.GetGenericArguments()[0];
-                var wrapper = field.GetCustomAttribute<XmlArrayAttribute>()?.ElementName is { Length: > 0 } w ? w : field.Name;
-                var item = field.GetCustomAttribute<XmlArrayItemAttribute>()?.ElementName is { Length: > 0 } i ? i : itemType.Name;
-                foreach (var list in element.Elements(wrapper))
+                foreach (var list in element.Elements(field.Name))
                 {
-                    foreach (var record in list.Elements(item))
+                    foreach (var record in list.Elements(field.ItemName!))
                     {
                         FindMissing(record, itemType, file, problems);
                     }
                 }
                 continue;
             }
-            if ((fieldType.IsPrimitive || fieldType == typeof(string)) && !Optional.Contains(field.Name)
-                && element.Parent is not null && element.Element(field.Name) is null)
+            if (element.Parent is not null && element.Element(field.Name) is null)
             {
                 problems.Add(new TableProblem(file, RecordPath(element), field.Name, MissingMessage));
             }
+        }
+    }
+
+    /// <summary>
+    /// What the missing-field check needs of a record type, looked up once per type: the level table alone has
+    /// thousands of records, and reflecting on each one cost more than parsing the file.
+    /// </summary>
+    private sealed record RecordField(string Name, Type? ItemType, string? ItemName)
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RecordField[]> Known = new();
+
+        public static RecordField[] For(Type type) => Known.GetOrAdd(type, Build);
+
+        private static RecordField[] Build(Type type)
+        {
+            var fields = new List<RecordField>();
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (field.GetCustomAttribute<XmlIgnoreAttribute>() is not null)
+                {
+                    continue;
+                }
+                var fieldType = field.FieldType;
+                if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    var itemType = fieldType.GetGenericArguments()[0];
+                    var wrapper = field.GetCustomAttribute<XmlArrayAttribute>()?.ElementName is { Length: > 0 } w ? w : field.Name;
+                    var item = field.GetCustomAttribute<XmlArrayItemAttribute>()?.ElementName is { Length: > 0 } i ? i : itemType.Name;
+                    fields.Add(new RecordField(wrapper, itemType, item));
+                }
+                else if ((fieldType.IsPrimitive || fieldType == typeof(string)) && !Optional.Contains(field.Name))
+                {
+                    fields.Add(new RecordField(field.Name, null, null));
+                }
+            }
+            return [.. fields];
         }
     }
 

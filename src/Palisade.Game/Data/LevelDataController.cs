@@ -216,6 +216,9 @@ public class LevelDataController : Behaviour
         }
     }
 
+    /// <summary>The level table as the level scenes read it (parsed once per process), with its problems.</summary>
+    public static TableRead<LevelDataCollection> ReadTable(AssetStore assets) => ParsedOnce.Read(assets);
+
     /// <summary>Authoring only: writes the table as "LevelData.xml" into <paramref name="dataFolder"/>.</summary>
     public static string SaveLevelData(LevelDataCollection table, string dataFolder) => GameTables.Save(table, dataFolder, "LevelData.xml");
 }

@@ -102,7 +102,7 @@ public class UIControllerGameplay : UIController, IBattleHud
         if (gold != shownGold)
         {
             shownGold = gold;
-            SetText(totalGoldLabel, gold.ToString(CultureInfo.InvariantCulture));
+            SetText(totalGoldLabel, NumberTexts.Of(gold));
         }
         var dead = (gameplay?.unitsDead ?? 0, GameplayController.CurrentLevelData()?.NumberOfUnitsAllowedDead ?? 0);
         if (dead != shownDead)

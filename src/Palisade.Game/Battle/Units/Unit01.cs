@@ -25,9 +25,10 @@ public class Unit01 : UnitController
         {
             return;
         }
-        foreach (var delay in arrowDelays)
+        // Indexed: a foreach over the read-only list would make an enumerator every shot.
+        for (var i = 0; i < arrowDelays.Count; i++)
         {
-            CreateBulletLater(delay, arrowLifetime);
+            CreateBulletLater(arrowDelays[i], arrowLifetime);
         }
     }
 }

@@ -133,6 +133,11 @@ public sealed class Bot
             skillButtons = world.FindComponents<SkillSelect>().Where(b => !b.isLock && b.skillData is not null).ToList();
         }
         var result = new Dictionary<int, LaneView>();
+        // What is worked out once per look: nothing on the field changes between a look and the decision it feeds.
+        float? openerRange = null;
+        slotsOfLane.Clear();
+        localXOf.Clear();
+        cheapestPrice = null;
         foreach (var (lane, list) in lanes.listLanes)
         {
             var lv = new LaneView { Lane = lane };
@@ -165,7 +170,7 @@ public sealed class Bot
                 else if (go.GetComponent<UnitController>() is { } u && u.status.IsActive && !u.action.Dead && u.data is not null)
                 {
                     // The button's numbers: a placed unit may split its damage over several projectiles.
-                    var button = unitButtons.FirstOrDefault(b => b.unitData!.UnitID == u.unitID);
+                    var button = ButtonFor(u.unitID);
                     var dps = (button is null ? LevelBalance.Dps(u.data) : UnitDps(button)) * (u.status.IsUpgraded ? 1.2f : 1f);
                     lv.Units.Add(new UnitSeen(u, lane, LocalX(gameplay, go.Transform.Position), dps, u.data.Range >= 150));
                 }
@@ -176,7 +181,7 @@ public sealed class Bot
             // units' reach to the front unit (which then holds a few seconds) or the palisade: an enemy farther out
             // is not under fire yet, so distance beyond the reach buys no time.
             var hold = lv.Units.Count > 0 ? 4f : 0f;
-            var reach = lv.Units.Count > 0 ? lv.Units.Max(u => u.Unit.data!.Range) : OpenerRange();
+            var reach = lv.Units.Count > 0 ? lv.Units.Max(u => u.Unit.data!.Range) : (openerRange ??= OpenerRange());
             lv.Need = lv.Enemies.Where(e => e.Noticed && !e.Jammer)
                 .Sum(e => e.Health / (MathF.Min(MathF.Max(0, e.X - line), reach) / MathF.Max(1f, e.SpeedPx) + hold + 0.5f));
             result[lane] = lv;
@@ -281,7 +286,7 @@ public sealed class Bot
                 if (!reached && !view.Gameplay.isBlockUnitSelectByEnemy && b is not null)
                 {
                     var slot = Slots(view, lane.Lane).Where(s => view.LaneController.IsPositionFree(s))
-                        .Select(s => (Slot: s, X: LocalX(view.Gameplay, s.Transform.Position)))
+                        .Select(s => (Slot: s, X: SlotX(view, s)))
                         .Where(s => s.X < jammer.X - 20f).OrderByDescending(s => s.X).FirstOrDefault();
                     if (slot.Slot is not null)
                     {
@@ -312,7 +317,7 @@ public sealed class Bot
         var slots = Slots(view, lane.Lane);
         // A unit placed level with or behind an enemy's back never hits it: only slots short of the nearest enemy.
         var closest = lane.Enemies.Where(e => !e.Jammer).Select(e => e.X).DefaultIfEmpty(float.PositiveInfinity).Min();
-        var free = slots.Where(s => view.LaneController.IsPositionFree(s) && LocalX(view.Gameplay, s.Transform.Position) < closest - 60f).ToList();
+        var free = slots.Where(s => view.LaneController.IsPositionFree(s) && SlotX(view, s) < closest - 60f).ToList();
         if (free.Count == 0 || view.Gameplay.isBlockUnitSelectByEnemy)
         {
             return null;
@@ -361,12 +366,12 @@ public sealed class Bot
         {
             // Ranged units stand together just behind the front slot, which a tank may take later.
             var behindFront = free.Where(s => slots.IndexOf(s) <= slots.Count - 2).ToList();
-            slot = behindFront.LastOrDefault(s => lane.Units.Count == 0 || LocalX(view.Gameplay, s.Transform.Position) <= front + 1f || LocalX(view.Gameplay, s.Transform.Position) - front <= 101f)
+            slot = behindFront.LastOrDefault(s => lane.Units.Count == 0 || SlotX(view, s) <= front + 1f || SlotX(view, s) - front <= 101f)
                 ?? behindFront.LastOrDefault() ?? free.Last();
         }
         else
         {
-            slot = free.FirstOrDefault(s => LocalX(view.Gameplay, s.Transform.Position) > front) ?? free.Last();
+            slot = free.FirstOrDefault(s => SlotX(view, s) > front) ?? free.Last();
         }
         return Place(view, pick, slot, ranged ? "unit" : "tank");
     }
@@ -394,7 +399,7 @@ public sealed class Bot
         if (Skill("01") is { } mine)
         {
             var slot = Slots(view, lane.Lane).Where(s => view.LaneController.IsPositionFree(s))
-                .Select(s => (Slot: s, X: LocalX(view.Gameplay, s.Transform.Position)))
+                .Select(s => (Slot: s, X: SlotX(view, s)))
                 .Where(s => s.X < front.X - 40f && s.X > line).OrderByDescending(s => s.X).FirstOrDefault();
             if (slot.Slot is not null)
             {
@@ -484,11 +489,37 @@ public sealed class Bot
         var slots = Slots(view, lane.Lane);
         var front = lane.Units.Count > 0 ? lane.Units.Max(u => u.X) : float.NegativeInfinity;
         var free = slots.Take(slots.Count - 1).Where(s => view.LaneController.IsPositionFree(s)).ToList();
-        var slot = free.LastOrDefault(s => lane.Units.Count == 0 || LocalX(view.Gameplay, s.Transform.Position) <= front + 1f || LocalX(view.Gameplay, s.Transform.Position) - front <= 101f) ?? free.Last();
+        var slot = free.LastOrDefault(s => lane.Units.Count == 0 || SlotX(view, s) <= front + 1f || SlotX(view, s) - front <= 101f) ?? free.Last();
         return Place(view, strongest, slot, "invest");
     }
 
     // ------------------------------------------------------------------ helpers
+
+    private readonly Dictionary<int, List<GameObject>> slotsOfLane = [];
+    private readonly Dictionary<GameObject, float> localXOf = new(ReferenceEqualityComparer.Instance);
+    private int? cheapestPrice;
+
+    private UnitSelect? ButtonFor(string unitId)
+    {
+        foreach (var b in unitButtons)
+        {
+            if (b.unitData!.UnitID == unitId)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A slot's place along its lane, kept for the rest of this look.</summary>
+    private float SlotX(View view, GameObject slot)
+    {
+        if (!localXOf.TryGetValue(slot, out var x))
+        {
+            localXOf[slot] = x = LocalX(view.Gameplay, slot.Transform.Position);
+        }
+        return x;
+    }
 
     private string Place(View view, UnitSelect button, GameObject slot, string kind)
     {
@@ -496,14 +527,20 @@ public sealed class Bot
         return $"{kind}:{button.unitData!.UnitID}@{slot.Transform.Parent?.GameObject.Name}/{slot.Transform.GetSiblingIndex()}";
     }
 
+    /// <summary>The lane's positions in order; the same list for the rest of this look (callers only read it).</summary>
     private List<GameObject> Slots(View view, int lane)
     {
+        if (slotsOfLane.TryGetValue(lane, out var kept))
+        {
+            return kept;
+        }
         var t = view.LaneController.positionOfLane[lane];
         var list = new List<GameObject>(t.ChildCount);
         for (var i = 0; i < t.ChildCount; i++)
         {
             list.Add(t.GetChild(i).GameObject);
         }
+        slotsOfLane[lane] = list;
         return list;
     }
 
@@ -531,7 +568,7 @@ public sealed class Bot
 
     private float OpenerRange() => unitButtons.Where(IsRanged).OrderBy(b => b.unitData!.Price).Select(b => b.unitData!.Range).DefaultIfEmpty(150f).First();
 
-    private int CheapestPrice() => unitButtons.Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
+    private int CheapestPrice() => cheapestPrice ??= unitButtons.Select(b => b.unitData!.Price).DefaultIfEmpty(0).Min();
 
     private static Vector2 Screen(GameplayController gameplay, GameObject go)
     {

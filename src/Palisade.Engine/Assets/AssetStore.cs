@@ -115,7 +115,46 @@ public sealed class AssetStore
             WarnMissing("text asset", path);
             return null;
         }
-        return File.ReadAllText(file);
+        return TextFiles.Read(file);
+    }
+
+    /// <summary>
+    /// Text files read once per process while they stay as they were: every world of a simulator or a test run
+    /// reads the same tables, and a string is shared safely.
+    /// </summary>
+    private static class TextFiles
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (FileStamp Stamp, string Text)> Cache = new();
+
+        public static string Read(string file)
+        {
+            var stamp = FileStamp.Of(file);
+            if (Cache.TryGetValue(file, out var known) && known.Stamp == stamp && stamp.Settled)
+            {
+                return known.Text;
+            }
+            var text = File.ReadAllText(file);
+            if (stamp.Settled)
+            {
+                Cache[file] = (stamp, text);
+            }
+            return text;
+        }
+    }
+
+    /// <summary>
+    /// A file's size and time as last seen. File times come from a coarse clock, so two writes of the same size a
+    /// moment apart can carry the same time: a file written in the last two seconds is never taken as unchanged.
+    /// </summary>
+    private readonly record struct FileStamp(long Length, DateTime Written)
+    {
+        public static FileStamp Of(string file)
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : new FileStamp(-1, default);
+        }
+
+        public bool Settled => Length >= 0 && DateTime.UtcNow - Written > TimeSpan.FromSeconds(2);
     }
 
     public Sprite? LoadSprite(string path)
@@ -233,51 +272,31 @@ public sealed class AssetStore
 
     private void ReadAtlas(string index, string group)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(index));
-        var dir = Path.GetDirectoryName(index)!;
-        var pages = new List<Texture?>();
-        foreach (var p in doc.RootElement.GetProperty("pages").EnumerateArray())
+        var problems = new List<string>();
+        ParsedAtlas parsed;
+        try
         {
-            var name = p.GetString() ?? "";
-            var file = Path.Combine(dir, name);
-            if (name.Contains('/') || name.Contains('\\') || !File.Exists(file) || !TryReadPngSize(file, out var w, out var h))
-            {
-                world.Log.Error($"Atlas '{group}': page '{name}' is not a readable PNG beside its index; its sprites are missing");
-                pages.Add(null);
-                continue;
-            }
-            var texturePath = Path.GetRelativePath(Root!, Path.Combine(dir, Path.GetFileNameWithoutExtension(name))).Replace('\\', '/');
-            pages.Add(new Texture(texturePath, w, h) { FilePath = file });
+            parsed = ParsedAtlas.Read(index, group, Root!, problems);
         }
-        var added = new List<Sprite>();
-        foreach (var entry in doc.RootElement.GetProperty("sprites").EnumerateObject())
+        finally
         {
-            var v = entry.Value;
-            var page = v.GetProperty("page").GetInt32();
-            var r = v.GetProperty("rect");
-            var rect = new RectF(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
-            if (page < 0 || page >= pages.Count || pages[page] is not { } texture)
+            foreach (var problem in problems)
             {
-                continue;
+                world.Log.Error(problem);
             }
-            if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
-            {
-                world.Log.Error($"Atlas '{group}': sprite '{entry.Name}' lies outside its page ({texture.Width}x{texture.Height}); not loaded");
-                continue;
-            }
-            var pivot = v.TryGetProperty("pivot", out var pv) ? new Vector2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vector2(0.5f, 0.5f);
-            var border = v.TryGetProperty("border", out var b)
-                ? new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
-                : Vector4.Zero;
-            if (!IsSafeRelative(entry.Name))
-            {
-                world.Log.Error($"Atlas '{group}': sprite name '{entry.Name}' is not an asset path; not loaded");
-                continue;
-            }
-            added.Add(new Sprite(entry.Name, texture) { Rect = rect, Pivot = pivot, Border = border });
         }
-        foreach (var sprite in added)
+        // Textures and sprites are this world's own: a host hangs its GPU copy on them.
+        var pages = new Texture?[parsed.Pages.Length];
+        for (var i = 0; i < pages.Length; i++)
         {
+            if (parsed.Pages[i] is { } p)
+            {
+                pages[i] = new Texture(p.TexturePath, p.Width, p.Height) { FilePath = p.File };
+            }
+        }
+        foreach (var e in parsed.Sprites)
+        {
+            var sprite = new Sprite(e.Name, pages[e.Page]!) { Rect = e.Rect, Pivot = e.Pivot, Border = e.Border };
             atlasSprites![sprite.Path] = sprite;
             var slash = sprite.Path.LastIndexOf('/');
             var folder = sprite.Path[..slash];
@@ -286,6 +305,93 @@ public sealed class AssetStore
                 atlasFolders[folder] = list = [];
             }
             list.Add(sprite);
+        }
+    }
+
+    /// <summary>
+    /// What an atlas index says, checked against its pages: read once per process while the files stay as they were
+    /// (same sizes and times), since every world of a simulator or a test run reads the same atlases.
+    /// </summary>
+    private sealed class ParsedAtlas
+    {
+        public readonly record struct Page(string TexturePath, string File, int Width, int Height);
+
+        public readonly record struct Entry(string Name, int Page, RectF Rect, Vector2 Pivot, Vector4 Border);
+
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Index, string Root), ParsedAtlas> Cache = new();
+
+        public Page?[] Pages = [];
+        public Entry[] Sprites = [];
+        public string[] Problems = [];
+        private (string File, FileStamp Stamp)[] stamps = [];
+
+        public static ParsedAtlas Read(string index, string group, string root, List<string> problems)
+        {
+            if (Cache.TryGetValue((index, root), out var known) && known.Unchanged())
+            {
+                problems.AddRange(known.Problems);
+                return known;
+            }
+            var parsed = Parse(index, group, root, problems);
+            if (Array.TrueForAll(parsed.stamps, static s => s.Stamp.Settled))
+            {
+                Cache[(index, root)] = parsed;
+            }
+            return parsed;
+        }
+
+        private bool Unchanged() => Array.TrueForAll(stamps, static s => FileStamp.Of(s.File) == s.Stamp);
+
+        private static (string, FileStamp) Stamp(string file) => (file, FileStamp.Of(file));
+
+        private static ParsedAtlas Parse(string index, string group, string root, List<string> problems)
+        {
+            var stamps = new List<(string, FileStamp)> { Stamp(index) };
+            using var doc = JsonDocument.Parse(File.ReadAllText(index));
+            var dir = Path.GetDirectoryName(index)!;
+            var pages = new List<Page?>();
+            foreach (var p in doc.RootElement.GetProperty("pages").EnumerateArray())
+            {
+                var name = p.GetString() ?? "";
+                var file = Path.Combine(dir, name);
+                stamps.Add(Stamp(file));
+                if (name.Contains('/') || name.Contains('\\') || !File.Exists(file) || !TryReadPngSize(file, out var w, out var h))
+                {
+                    problems.Add($"Atlas '{group}': page '{name}' is not a readable PNG beside its index; its sprites are missing");
+                    pages.Add(null);
+                    continue;
+                }
+                var texturePath = Path.GetRelativePath(root, Path.Combine(dir, Path.GetFileNameWithoutExtension(name))).Replace('\\', '/');
+                pages.Add(new Page(texturePath, file, w, h));
+            }
+            var added = new List<Entry>();
+            foreach (var entry in doc.RootElement.GetProperty("sprites").EnumerateObject())
+            {
+                var v = entry.Value;
+                var page = v.GetProperty("page").GetInt32();
+                var r = v.GetProperty("rect");
+                var rect = new RectF(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+                if (page < 0 || page >= pages.Count || pages[page] is not { } texture)
+                {
+                    continue;
+                }
+                if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+                {
+                    problems.Add($"Atlas '{group}': sprite '{entry.Name}' lies outside its page ({texture.Width}x{texture.Height}); not loaded");
+                    continue;
+                }
+                var pivot = v.TryGetProperty("pivot", out var pv) ? new Vector2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vector2(0.5f, 0.5f);
+                var border = v.TryGetProperty("border", out var b)
+                    ? new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
+                    : Vector4.Zero;
+                if (!IsSafeRelative(entry.Name))
+                {
+                    problems.Add($"Atlas '{group}': sprite name '{entry.Name}' is not an asset path; not loaded");
+                    continue;
+                }
+                added.Add(new Entry(entry.Name, page, rect, pivot, border));
+            }
+            return new ParsedAtlas { Pages = [.. pages], Sprites = [.. added], Problems = [.. problems], stamps = [.. stamps] };
         }
     }
 

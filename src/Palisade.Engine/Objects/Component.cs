@@ -60,6 +60,10 @@ public abstract class Component
         FieldCopier.Copy(built, this);
         enabled = built.enabled;
         IsDestroyed = false;
+        if (this is Rigidbody2D)
+        {
+            Hierarchy.Changed();
+        }
         Awoken = false;
         Started = false;
         StartQueued = false;

@@ -12,6 +12,11 @@ public sealed class GameObject
 
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool destroyed;
+
+    // Kept up to date by every change of the active flag, the destroyed flag or the parent (RefreshActive), because
+    // every update, shape and routine asks it every step and walking the parents each time was a tenth of the step.
+    private bool activeInHierarchy = true;
 
     public GameObject(string name = "GameObject")
     {
@@ -34,7 +39,18 @@ public sealed class GameObject
     public bool IsLive => World is not null;
 
     /// <summary>True from the moment <see cref="Destroy(GameObject?)"/> is called; the object reads as absent.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            if (destroyed != value)
+            {
+                destroyed = value;
+                RefreshActive();
+            }
+        }
+    }
 
     /// <summary>Survives scene loads (only meaningful on root objects).</summary>
     public bool IsPersistent { get; internal set; }
@@ -54,14 +70,36 @@ public sealed class GameObject
         Tag = tag;
         Layer = layer;
         activeSelf = active;
-        IsDestroyed = false;
+        destroyed = false;
+        RefreshActive();
         IsPersistent = false;
         World = null;
         Generation++;
+        var bodies = components.Exists(static c => c is Rigidbody2D);
         components.Clear();
         foreach (var c in built)
         {
             components.Add(c);
+            bodies |= c is Rigidbody2D;
+        }
+        ContactListening = -1;
+        World?.Physics.ShapesChanged();
+        if (bodies)
+        {
+            Hierarchy.Changed();
+        }
+    }
+
+    /// <summary>Whether some component hears contacts: -1 unknown, 0 no, 1 yes. Kept by the physics world.</summary>
+    internal sbyte ContactListening = -1;
+
+    private void ComponentsChanged(Component changed)
+    {
+        ContactListening = -1;
+        World?.Physics.ShapesChanged();
+        if (changed is Rigidbody2D)
+        {
+            Hierarchy.Changed();
         }
     }
 
@@ -69,7 +107,24 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Recomputes the cached hierarchy activity from the parent's, and the children's when it changed.</summary>
+    internal void RefreshActive()
+    {
+        var now = activeSelf && !destroyed && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        World?.Physics.ShapesChanged();
+        var kids = Transform.Children;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            kids[i].GameObject.RefreshActive();
+        }
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -107,7 +162,7 @@ public sealed class GameObject
 
     public GameObject OnLayer(int layer) { Layer = layer; return this; }
 
-    public GameObject Inactive() { activeSelf = false; return this; }
+    public GameObject Inactive() { activeSelf = false; RefreshActive(); return this; }
 
     // ---- components ----
 
@@ -121,6 +176,7 @@ public sealed class GameObject
         }
         component.Attach(this);
         components.Add(component);
+        ComponentsChanged(component);
         World?.OnComponentAdded(component);
         return component;
     }
@@ -218,7 +274,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponentNow(Component c) => components.Remove(c);
+    internal void RemoveComponentNow(Component c)
+    {
+        components.Remove(c);
+        ComponentsChanged(c);
+    }
 
     // ---- activity ----
 
@@ -230,6 +290,7 @@ public sealed class GameObject
         }
         var wasActive = ActiveInHierarchy;
         activeSelf = active;
+        RefreshActive();
         var isActive = ActiveInHierarchy;
         if (World is not null && wasActive != isActive)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -12,6 +13,14 @@ public sealed class Transform
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
+
+    // World values as of the last read. A change of this transform or of an ancestor marks it and every descendant
+    // stale (a stale node's descendants are all stale, so the marking stops at the first one already marked); a
+    // read recomputes from the parent's cached values exactly as a walk up the chain would.
+    private bool worldStale = true;
+    private Matrix3x2 localToWorld;
+    private Vector3 lossyScale;
+    private float worldZ;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -29,20 +38,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Version++; MarkStale(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; Version++; }
+        set { localRotation = value; Version++; MarkStale(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Version++; MarkStale(); }
     }
 
     public Transform Root => Parent is null ? this : Parent.Root;
@@ -76,19 +85,65 @@ public sealed class Transform
     {
         get
         {
-            // Scale, then rotate, then translate; written out because most objects are not rotated
-            // and this runs for every shape and sprite every step.
-            float cos = 1, sin = 0;
-            if (localRotation != 0)
+            if (worldStale)
             {
-                var r = localRotation * Mathf.Deg2Rad;
-                (sin, cos) = MathF.SinCos(r);
+                Refresh();
             }
-            var local = new Matrix3x2(
-                localScale.X * cos, localScale.X * sin,
-                -localScale.Y * sin, localScale.Y * cos,
-                localPosition.X, localPosition.Y);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            return localToWorld;
+        }
+    }
+
+    /// <summary>Bumped each time the world values are recomputed: a cache of something derived from them compares it.</summary>
+    internal int WorldStamp { get; private set; }
+
+    /// <summary>Whether the world values would be recomputed on the next read.</summary>
+    internal bool WorldStale => worldStale;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Refresh()
+    {
+        // Scale, then rotate, then translate; written out because most objects are not rotated.
+        float cos = 1, sin = 0;
+        if (localRotation != 0)
+        {
+            var r = localRotation * Mathf.Deg2Rad;
+            (sin, cos) = MathF.SinCos(r);
+        }
+        var local = new Matrix3x2(
+            localScale.X * cos, localScale.X * sin,
+            -localScale.Y * sin, localScale.Y * cos,
+            localPosition.X, localPosition.Y);
+        if (Parent is { } parent)
+        {
+            if (parent.worldStale)
+            {
+                parent.Refresh();
+            }
+            localToWorld = local * parent.localToWorld;
+            lossyScale = localScale * parent.lossyScale;
+            worldZ = localPosition.Z + parent.worldZ;
+        }
+        else
+        {
+            localToWorld = local;
+            lossyScale = localScale;
+            worldZ = localPosition.Z;
+        }
+        worldStale = false;
+        // Never 0, which caches use for "not made yet".
+        WorldStamp = WorldStamp == int.MaxValue ? 1 : WorldStamp + 1;
+    }
+
+    private void MarkStale()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+        worldStale = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkStale();
         }
     }
 
@@ -101,7 +156,17 @@ public sealed class Transform
         }
     }
 
-    private float WorldZ => localPosition.Z + (Parent?.WorldZ ?? 0f);
+    private float WorldZ
+    {
+        get
+        {
+            if (worldStale)
+            {
+                Refresh();
+            }
+            return worldZ;
+        }
+    }
 
     public Vector3 Position
     {
@@ -134,7 +199,17 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring skew (parents are not rotated against scaled children in this game).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (worldStale)
+            {
+                Refresh();
+            }
+            return lossyScale;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
@@ -170,9 +245,16 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var bodyBefore = BodyAt(Parent);
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkStale();
+        GameObject.RefreshActive();
+        if (BodyAt(parent) != bodyBefore)
+        {
+            Hierarchy.Changed();
+        }
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -212,15 +294,32 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        if (Parent is null)
+        {
+            return;
+        }
+        var bodyBefore = BodyAt(Parent);
+        Parent.children.Remove(this);
         Parent = null;
+        MarkStale();
+        GameObject.RefreshActive();
+        if (bodyBefore is not null)
+        {
+            Hierarchy.Changed();
+        }
     }
 
     internal void ClearChildrenForRecycling()
     {
+        if (children.Count > 0 && BodyAt(this) is not null)
+        {
+            Hierarchy.Changed();
+        }
         foreach (var c in children)
         {
             c.Parent = null;
+            c.MarkStale();
+            c.GameObject.RefreshActive();
         }
         children.Clear();
     }
@@ -231,5 +330,28 @@ public sealed class Transform
         Parent = parent;
         parent.children.Add(this);
         Version++;
+        MarkStale();
+        GameObject.RefreshActive();
+        if (BodyAt(parent) is not null)
+        {
+            Hierarchy.Changed();
+        }
     }
+
+    /// <summary>The body a shape on this transform would move with; a change of parent that keeps it changes no shape's body.</summary>
+    private static Rigidbody2D? BodyAt(Transform? t) => t?.GameObject.GetComponentInParent<Rigidbody2D>();
+}
+
+/// <summary>
+/// A count bumped by every change of the bodies on objects or above them, in any world: what is found by walking up
+/// the parents (a shape's body) is kept until it moves. Only ever compared for equality, so worlds on other threads
+/// bumping it cost a look-up now and then, never a wrong answer.
+/// </summary>
+internal static class Hierarchy
+{
+    private static int epoch = 1;
+
+    internal static int Epoch => Volatile.Read(ref epoch);
+
+    internal static void Changed() => Interlocked.Increment(ref epoch);
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -54,7 +55,7 @@ public sealed class World
     private readonly Stack<List<object>> spareItemLists = new();
     private readonly List<RecycledCopy> givenBack = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
-    private readonly Dictionary<object, object> locals = [];
+    private object?[] locals = new object?[64];
     private long sequence;
     private bool anyRemoved;
     private string? pendingScene;
@@ -135,21 +136,35 @@ public sealed class World
 
     public IEnumerable<GameObject> Roots => objects.Where(o => !o.IsDestroyed && o.Transform.Parent is null);
 
-    internal T GetLocal<T>(object key, Func<T> create) where T : class
+    private static int localSlots;
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal T GetLocal<T>(int slot, Func<T> create) where T : class
     {
-        if (!locals.TryGetValue(key, out var value))
+        if ((uint)slot < (uint)locals.Length && locals[slot] is { } value)
         {
-            value = create();
-            locals[key] = value;
+            return (T)value;
         }
-        return (T)value;
+        if (slot >= locals.Length)
+        {
+            Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        }
+        var made = create();
+        locals[slot] = made;
+        return made;
     }
 
-    internal T? PeekLocal<T>(object key) where T : class => locals.TryGetValue(key, out var value) ? (T)value : null;
+    internal T? PeekLocal<T>(int slot) where T : class => (uint)slot < (uint)locals.Length ? (T?)locals[slot] : null;
 
     // ---------------------------------------------------------------- stepping
 
     /// <summary>Runs one fixed step of 1/60 s real time in the documented order.</summary>
+    /// <remarks>
+    /// This and the engine's other per-step loops are compiled fully optimised from their first call: a process that
+    /// keeps meeting new code (a simulator playing level after level) otherwise runs them unoptimised for seconds.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step()
     {
         current = this;
@@ -415,6 +430,7 @@ public sealed class World
     private void Register(Component c)
     {
         c.Sequence = ++sequence;
+        ComponentIndex.Add(c);
         var hooks = HookInfo.Of(c.GetType());
         if (hooks.Update)
         {
@@ -513,6 +529,10 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        if (c is Collider2D)
+        {
+            Physics.ShapesChanged();
+        }
         if (!c.GameObject.ActiveInHierarchy || c.IsDestroyed || !c.Awoken)
         {
             return;
@@ -613,6 +633,11 @@ public sealed class World
             return;
         }
         c.IsDestroyed = true;
+        ComponentIndex.Removed(c);
+        if (c is Rigidbody2D)
+        {
+            Hierarchy.Changed(); // shapes below find their body anew
+        }
         c.DropAllRoutines();
         try
         {
@@ -711,11 +736,49 @@ public sealed class World
         if (anyRemoved)
         {
             anyRemoved = false;
-            objects.RemoveAll(static o => o.IsDestroyed);
-            updaters.RemoveAll(static c => c.IsDestroyed);
-            lateUpdaters.RemoveAll(static c => c.IsDestroyed);
-            pendingStart.RemoveAll(static c => c.IsDestroyed);
+            RemoveDestroyed(objects);
+            RemoveDestroyed(updaters);
+            RemoveDestroyed(lateUpdaters);
+            RemoveDestroyed(pendingStart);
+            ComponentIndex.Compact();
         }
+    }
+
+    // Written out rather than RemoveAll with a predicate: these lists are walked after every step that destroyed something.
+    private static void RemoveDestroyed(List<GameObject> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed)
+            {
+                if (kept != i)
+                {
+                    list[kept] = o;
+                }
+                kept++;
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    internal static void RemoveDestroyed(List<Component> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed)
+            {
+                if (kept != i)
+                {
+                    list[kept] = c;
+                }
+                kept++;
+            }
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     private void FinishComponent(Component c)
@@ -816,39 +879,57 @@ public sealed class World
     public List<GameObject> FindWithTag(string tag) =>
         objects.Where(o => !o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy).ToList();
 
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object, in creation order.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var o in objects)
+        Component? first = null;
+        var sources = ComponentIndex.Sources(typeof(T));
+        for (var k = 0; k < sources.Count; k++)
         {
-            // The component test first: walking up the parents for every object made this scan costly.
-            if (!o.IsDestroyed && o.GetComponent<T>() is { } c && o.ActiveInHierarchy)
+            var items = sources[k].Items;
+            for (var i = 0; i < items.Count; i++)
             {
-                return c;
-            }
-        }
-        return null;
-    }
-
-    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var o in objects)
-        {
-            if (o.IsDestroyed)
-            {
-                continue;
-            }
-            var active = includeInactive ? (bool?)true : null;
-            foreach (var c in o.Components)
-            {
-                if (c is T t && !c.IsDestroyed && (active ??= o.ActiveInHierarchy))
+                var c = items[i];
+                if (first is not null && !TypeIndex.Before(c, first))
                 {
-                    list.Add(t);
+                    break; // the rest of this list comes later still
+                }
+                if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                {
+                    first = c;
+                    break;
                 }
             }
         }
+        return first as T;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on an active object (or any object), in the order of their objects' creation and then of the components on each.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        var sources = ComponentIndex.Sources(typeof(T));
+        for (var k = 0; k < sources.Count; k++)
+        {
+            var items = sources[k].Items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (!c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+                {
+                    list.Add((T)(object)c);
+                }
+            }
+        }
+        if (sources.Count > 1 && list.Count > 1)
+        {
+            list.Sort(static (a, b) => TypeIndex.Compare((Component)(object)a, (Component)(object)b));
+        }
         return list;
     }
+
+    // Live components by their exact type, each list in creation order, so that a search by type reads only what it asks for.
+    private IndexOfComponents ComponentIndex { get; } = new();
 
     // ---------------------------------------------------------------- scenes
 
@@ -946,5 +1027,111 @@ public sealed class World
 
         private static bool Overrides(Type type, string name) =>
             type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>The live components of one exact type, ordered by their object's creation, then by their own.</summary>
+internal sealed class TypeIndex(Type type)
+{
+    public readonly Type Type = type;
+    public readonly List<Component> Items = [];
+
+    /// <summary>Some item was destroyed since the last compaction.</summary>
+    public bool HasDestroyed;
+
+    public static int Compare(Component a, Component b)
+    {
+        var byObject = a.GameObject.Sequence.CompareTo(b.GameObject.Sequence);
+        return byObject != 0 ? byObject : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    public static bool Before(Component a, Component b) => Compare(a, b) < 0;
+
+    public void Add(Component c)
+    {
+        var n = Items.Count;
+        if (n == 0 || Before(Items[n - 1], c))
+        {
+            Items.Add(c);
+            return;
+        }
+        // A component added to an older object goes among that object's neighbours.
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (Before(Items[mid], c))
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        Items.Insert(lo, c);
+    }
+}
+
+/// <summary>Components by exact type, and for each type asked for, the exact types that are one.</summary>
+internal sealed class IndexOfComponents
+{
+    private readonly Dictionary<Type, TypeIndex> byType = [];
+    private readonly Dictionary<Type, List<TypeIndex>> byQuery = [];
+    private readonly List<TypeIndex> withDestroyed = [];
+
+    public void Add(Component c)
+    {
+        var type = c.GetType();
+        if (!byType.TryGetValue(type, out var index))
+        {
+            index = new TypeIndex(type);
+            byType[type] = index;
+            foreach (var (query, sources) in byQuery)
+            {
+                if (query.IsAssignableFrom(type))
+                {
+                    sources.Add(index);
+                }
+            }
+        }
+        index.Add(c);
+    }
+
+    public void Removed(Component c)
+    {
+        if (byType.TryGetValue(c.GetType(), out var index) && !index.HasDestroyed)
+        {
+            index.HasDestroyed = true;
+            withDestroyed.Add(index);
+        }
+    }
+
+    /// <summary>Drops destroyed components, after the end-of-step flush.</summary>
+    public void Compact()
+    {
+        foreach (var index in withDestroyed)
+        {
+            World.RemoveDestroyed(index.Items);
+            index.HasDestroyed = false;
+        }
+        withDestroyed.Clear();
+    }
+
+    public List<TypeIndex> Sources(Type query)
+    {
+        if (!byQuery.TryGetValue(query, out var sources))
+        {
+            sources = [];
+            foreach (var (type, index) in byType)
+            {
+                if (query.IsAssignableFrom(type))
+                {
+                    sources.Add(index);
+                }
+            }
+            byQuery[query] = sources;
+        }
+        return sources;
     }
 }

@@ -6,9 +6,13 @@ namespace Palisade.Engine;
 /// </summary>
 public sealed class WorldLocal<T>(Func<T> create) where T : class
 {
+    // Each value has a slot of its own in every world: game code reads these many times a step, and an array
+    // index is what a dictionary look-up by the holder cost most of.
+    private readonly int slot = World.NewLocalSlot();
+
     /// <summary>The current world's copy.</summary>
-    public T Value => World.Current.GetLocal(this, create);
+    public T Value => World.Current.GetLocal(slot, create);
 
     /// <summary>The current world's copy, or null when no world is current or none was made yet.</summary>
-    public T? ValueOrNull => World.HasCurrent ? World.Current.PeekLocal<T>(this) : null;
+    public T? ValueOrNull => World.HasCurrent ? World.Current.PeekLocal<T>(slot) : null;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -23,10 +24,39 @@ public abstract class Collider2D : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector2 offset;
 
     /// <summary>The body on this object or its nearest ancestor that has one, if any.</summary>
-    public Rigidbody2D? AttachedBody => GameObject?.GetComponentInParent<Rigidbody2D>();
+    public Rigidbody2D? AttachedBody
+    {
+        get
+        {
+            if (GameObject is null)
+            {
+                return null;
+            }
+            var epoch = Hierarchy.Epoch;
+            if (bodyEpoch != epoch)
+            {
+                body = GameObject.GetComponentInParent<Rigidbody2D>();
+                bodyEpoch = epoch;
+            }
+            return body;
+        }
+    }
+
+    private Rigidbody2D? body;
+    private int bodyEpoch;
 
     /// <summary>Axis-aligned world bounds, computed from the current transform.</summary>
     public RectF Bounds
@@ -51,13 +81,43 @@ public abstract class Collider2D : Component
     /// <summary>Registration order in the physics world; 0 while not registered.</summary>
     internal int PhysicsId { get; set; }
 
-    /// <summary>World geometry as computed for the current physics step.</summary>
-    internal WorldShape StepShape;
+    /// <summary>The physics world's slot for this shape while registered.</summary>
+    internal int PhysicsSlot;
 
-    /// <summary>Attached body as found for the current physics step.</summary>
-    internal Rigidbody2D? StepBody;
+    /// <summary>The world geometry now; recomputed only when the transform's world values or the shape's own size moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal WorldShape ComputeWorldShape()
+    {
+        var t = Transform;
+        if (t.WorldStale || t.WorldStamp != shapeStamp)
+        {
+            Recompute(t);
+        }
+        return shape;
+    }
 
-    internal abstract WorldShape ComputeWorldShape();
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Recompute(Transform t)
+    {
+        shape = ComputeWorldShape(t);
+        shapeStamp = t.WorldStamp;
+    }
+
+    private WorldShape shape;
+
+    // The transform's stamp the cached geometry was made at; 0 (never a stamp) after the shape's own size or place changed.
+    private int shapeStamp;
+
+    private protected void ShapeChanged()
+    {
+        shapeStamp = 0;
+        if (PhysicsId != 0)
+        {
+            GameObject?.World?.Physics.GeometryChanged(this);
+        }
+    }
+
+    private protected abstract WorldShape ComputeWorldShape(Transform t);
 
     /// <summary>Turning a shape off (or its object) ends its contacts at once, so turning it back on begins them anew.</summary>
     protected internal sealed override void OnDisable()
@@ -93,12 +153,12 @@ public sealed class BoxCollider2D : Collider2D
                 value = Vector2.Abs(value);
             }
             size = value;
+            ShapeChanged();
         }
     }
 
-    internal override WorldShape ComputeWorldShape()
+    private protected override WorldShape ComputeWorldShape(Transform t)
     {
-        var t = Transform;
         var center = Vector2.Transform(Offset, t.LocalToWorld);
         var scale = t.LossyScale;
         var half = new Vector2(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y)) * 0.5f;
@@ -122,12 +182,12 @@ public sealed class CircleCollider2D : Collider2D
                 value = -value;
             }
             radius = value;
+            ShapeChanged();
         }
     }
 
-    internal override WorldShape ComputeWorldShape()
+    private protected override WorldShape ComputeWorldShape(Transform t)
     {
-        var t = Transform;
         var center = Vector2.Transform(Offset, t.LocalToWorld);
         var scale = t.LossyScale;
         return WorldShape.Circle(center, radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -32,29 +33,51 @@ public sealed class PhysicsWorld
     private readonly World world;
     private readonly List<Collider2D> shapes = [];
 
-    // Every shape in the x order of the last step. Things move little between steps, so sorting from this
+    // Shapes by a slot of their own (a freed slot is reused), so that the per-step arrays below hold slot numbers
+    // and bounds, never references: rebuilding them each step then writes no references into the heap.
+    private Collider2D?[] slotShapes = new Collider2D?[64];
+    private readonly Stack<int> freeSlots = new();
+    private int slotCount;
+
+    // Every shape's slot in the x order of the last step. Things move little between steps, so sorting from this
     // order is nearly free; registration order (for delivery) is kept separately in "shapes".
-    private readonly List<Collider2D> coherent = [];
-    private readonly List<Collider2D> coherentNext = [];
+    private int[] coherent = new int[64];
+
+    // Whether each slot's shape takes part and is heard, as of the epoch it was worked out in. The epoch moves with
+    // anything that can change either (an object switched on or off anywhere up a chain, a shape enabled or
+    // disabled, a body simulated or not, components added or removed, a shape registered or gone) and the bodies
+    // with their own count, so in most steps no shape is asked again.
+    private SlotState[] slotState = new SlotState[64];
+    private Transform?[] slotTransform = new Transform?[64];
+    private int[] slotStamp = new int[64];
+    private WorldShape[] slotGeometry = new WorldShape[64];
+    private int liveEpoch = 1;
+    private int[] coherentNext = new int[64];
+    private int coherentCount;
     private readonly List<Rigidbody2D> bodies = [];
     private readonly int[] layerCollides = new int[32];
     private int nextId;
     private bool bodiesDirty;
 
-    // Reused every step so that a step without contact changes allocates nothing. The sweep works on
-    // plain arrays (indices sorted by min x, bounds side by side) so the inner loop stays in cache.
-    private Collider2D[] sweep = new Collider2D[64];
+    // Reused every step so that a step without contact changes allocates nothing. The sweep works on plain
+    // arrays (indices sorted by min x, each shape's bounds side by side) so the inner loop stays in cache.
+    private SortedBox[] unsorted = new SortedBox[64];
     private int[] sweepOrder = new int[64];
     private float[] sweepKeys = new float[64];
-    private float[] sweepMaxX = new float[64];
-    private float[] sweepMinY = new float[64];
-    private float[] sweepMaxY = new float[64];
-    private bool[] sweepListens = new bool[64];
+    private SortedBox[] box = new SortedBox[64];
+    private int[] listeners = new int[64];
+
+    // The contacts of the last step sorted by key, each with a flag set when its shape dropped it (it then ends
+    // without notice and may begin again); the pairs found this step; the begins (as indices into the contacts)
+    // and ends to report. A step compares the two sorted lists instead of hashing every pair.
     private List<ContactPair> active = [];
+    private bool[] activeDropped = new bool[64];
+    private int activeLive;
     private List<ContactPair> found = [];
-    private HashSet<long> activeKeys = [];
-    private HashSet<long> foundKeys = [];
-    private readonly List<ContactPair> begins = [];
+    private List<ContactPair> spare = [];
+    private long[] sortKeys = new long[64];
+    private int[] sortAt = new int[64];
+    private readonly List<int> begins = [];
     private readonly List<ContactPair> ends = [];
 
     internal PhysicsWorld(World world)
@@ -64,7 +87,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Contacts being tracked now (pairs that overlap and that someone listens to).</summary>
-    public int ContactCount => activeKeys.Count;
+    public int ContactCount => activeLive;
 
     /// <summary>Acceleration of dynamic bodies in world units/s², times each body's gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -79,7 +102,29 @@ public sealed class PhysicsWorld
         }
         c.PhysicsId = ++nextId;
         shapes.Add(c);
-        coherent.Add(c);
+        if (!freeSlots.TryPop(out var slot))
+        {
+            slot = slotCount++;
+            if (slot == slotShapes.Length)
+            {
+                Array.Resize(ref slotShapes, slot * 2);
+                Array.Resize(ref slotState, slot * 2);
+                Array.Resize(ref slotTransform, slot * 2);
+                Array.Resize(ref slotStamp, slot * 2);
+                Array.Resize(ref slotGeometry, slot * 2);
+            }
+        }
+        slotShapes[slot] = c;
+        slotTransform[slot] = c.Transform;
+        slotStamp[slot] = 0;
+        slotState[slot] = default;
+        c.PhysicsSlot = slot;
+        ShapesChanged();
+        if (coherentCount == coherent.Length)
+        {
+            Array.Resize(ref coherent, coherentCount * 2);
+        }
+        coherent[coherentCount++] = slot;
     }
 
     internal void Unregister(Collider2D c)
@@ -90,7 +135,46 @@ public sealed class PhysicsWorld
         }
         DropContacts(c);
         shapes.Remove(c);
-        coherent.Remove(c);
+        ShapesChanged();
+        var slot = c.PhysicsSlot;
+        if ((uint)slot >= (uint)slotCount || slotShapes[slot] != c)
+        {
+            return;
+        }
+        slotShapes[slot] = null;
+        slotTransform[slot] = null;
+        freeSlots.Push(slot);
+        for (var at = 0; at < coherentCount; at++)
+        {
+            if (coherent[at] == slot)
+            {
+                Array.Copy(coherent, at + 1, coherent, at, coherentCount - at - 1);
+                coherentCount--;
+                break;
+            }
+        }
+    }
+
+    /// <summary>A shape's own size or place changed: its geometry is worked out anew next step.</summary>
+    internal void GeometryChanged(Collider2D c)
+    {
+        var slot = c.PhysicsSlot;
+        if ((uint)slot < (uint)slotCount && slotShapes[slot] == c)
+        {
+            slotStamp[slot] = 0;
+        }
+    }
+
+    /// <summary>Something that decides whether shapes take part or are heard may have changed: ask them all again.</summary>
+    internal void ShapesChanged() => liveEpoch = liveEpoch == int.MaxValue ? 1 : liveEpoch + 1;
+
+    private struct SlotState
+    {
+        public int Epoch;
+        public int Bodies;
+        public bool AnyBodies;
+        public bool Live;
+        public bool Listens;
     }
 
     internal void AddBody(Rigidbody2D b)
@@ -106,15 +190,17 @@ public sealed class PhysicsWorld
     /// <summary>Ends every contact of the shape silently; pending notices for those pairs are dropped.</summary>
     internal void DropContacts(Collider2D c)
     {
-        if (activeKeys.Count == 0)
+        if (activeLive == 0)
         {
             return;
         }
-        foreach (var p in active)
+        for (var i = 0; i < active.Count; i++)
         {
-            if (p.A == c || p.B == c)
+            var p = active[i];
+            if ((p.A == c || p.B == c) && !activeDropped[i])
             {
-                activeKeys.Remove(p.Key);
+                activeDropped[i] = true;
+                activeLive--;
             }
         }
     }
@@ -122,6 +208,7 @@ public sealed class PhysicsWorld
     /// <summary>Takes part in contacts and queries right now.</summary>
     internal bool IsLiveShape(Collider2D c) => IsLiveShape(c, out _);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsLiveShape(Collider2D c, out Rigidbody2D? body, bool anyBodies = true)
     {
         body = null;
@@ -169,53 +256,109 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- step
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         MoveBodies(dt);
         FindPairs();
+        SortFoundByKey();
 
-        // The pairs found now are the live contacts from here on; handlers that drop shapes edit this set.
-        (active, found) = (found, active);
-        (activeKeys, foundKeys) = (foundKeys, activeKeys);
-
-        // "found" and "foundKeys" now hold the previous step's contacts.
+        // Old and new contacts side by side in key order: an old one missing now ends (unless its shape dropped
+        // it), a new one missing before (or dropped since) begins.
         begins.Clear();
         ends.Clear();
-        foreach (var p in found)
+        int i = 0, j = 0;
+        var previous = active;
+        while (i < previous.Count || j < found.Count)
         {
-            if (foundKeys.Contains(p.Key) && !activeKeys.Contains(p.Key))
+            var c = i < previous.Count && j < found.Count ? previous[i].Key.CompareTo(found[j].Key) : i < previous.Count ? -1 : 1;
+            if (c < 0)
             {
-                ends.Add(p);
+                if (!activeDropped[i])
+                {
+                    ends.Add(previous[i]);
+                }
+                i++;
+            }
+            else if (c > 0)
+            {
+                begins.Add(j++);
+            }
+            else
+            {
+                if (activeDropped[i])
+                {
+                    begins.Add(j);
+                }
+                i++;
+                j++;
             }
         }
-        foreach (var p in active)
-        {
-            if (!foundKeys.Contains(p.Key))
-            {
-                begins.Add(p);
-            }
-        }
-        found.Clear();
-        foundKeys.Clear();
 
-        if (ends.Count > 1)
+        // The pairs found now are the live contacts from here on; handlers that drop shapes mark them.
+        (active, found) = (found, previous);
+        found.Clear();
+        if (activeDropped.Length < active.Count)
         {
-            ends.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            activeDropped = new bool[Math.Max(active.Count, activeDropped.Length * 2)];
         }
-        if (begins.Count > 1)
+        else
         {
-            begins.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+            Array.Clear(activeDropped, 0, active.Count);
         }
+        activeLive = active.Count;
+
         foreach (var p in ends)
         {
-            Deliver(p, begin: false);
+            Deliver(p, -1);
         }
-        foreach (var p in begins)
+        foreach (var k in begins)
         {
-            Deliver(p, begin: true);
+            Deliver(active[k], k);
         }
         begins.Clear();
         ends.Clear();
+    }
+
+    /// <summary>
+    /// Puts the pairs found this step in key order, equal keys (never expected) kept once. They come out of the
+    /// sweep in x order, far from key order when many shapes touch: the keys are sorted as plain numbers beside
+    /// their positions, then the pairs are laid out again in that order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortFoundByKey()
+    {
+        var n = found.Count;
+        var sorted = true;
+        for (var i = 1; i < n && sorted; i++)
+        {
+            sorted = found[i - 1].Key < found[i].Key;
+        }
+        if (sorted)
+        {
+            return;
+        }
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new long[Math.Max(n, sortKeys.Length * 2)];
+            sortAt = new int[sortKeys.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            sortKeys[i] = found[i].Key;
+            sortAt[i] = i;
+        }
+        Array.Sort(sortKeys, sortAt, 0, n);
+        spare.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            if (i == 0 || sortKeys[i] != sortKeys[i - 1])
+            {
+                spare.Add(found[sortAt[i]]);
+            }
+        }
+        (found, spare) = (spare, found);
+        spare.Clear();
     }
 
     private void MoveBodies(float dt)
@@ -235,105 +378,162 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs()
     {
         var n = 0;
+        var asleep = 0;
         // Most shapes in this game have no body anywhere; skip the walk up the hierarchy then.
         var anyBodies = bodies.Count > 0;
-        coherentNext.Clear();
-        foreach (var c in coherent)
+        if (coherentNext.Length < coherent.Length)
         {
-            if (!IsLiveShape(c, out var body, anyBodies))
+            coherentNext = new int[coherent.Length];
+        }
+        if (box.Length < coherentCount)
+        {
+            var size = Math.Max(coherentCount, box.Length * 2);
+            unsorted = new SortedBox[size];
+            sweepOrder = new int[size];
+            sweepKeys = new float[size];
+            box = new SortedBox[size];
+            listeners = new int[size];
+        }
+        var epoch = liveEpoch;
+        var bodyEpoch = Hierarchy.Epoch;
+        for (var k = 0; k < coherentCount; k++)
+        {
+            var slot = coherent[k];
+            var c = slotShapes[slot]!;
+            ref var state = ref slotState[slot];
+            if (state.Epoch != epoch || state.Bodies != bodyEpoch || state.AnyBodies != anyBodies)
             {
-                coherentNext.Add(c); // kept after the live ones, for when it comes back
+                var live = IsLiveShape(c, out var body, anyBodies);
+                var go = c.GameObject;
+                state = new SlotState
+                {
+                    Epoch = epoch,
+                    Bodies = bodyEpoch,
+                    AnyBodies = anyBodies,
+                    Live = live,
+                    Listens = live && (Listens(go) || (body is not null && body.GameObject != go && Listens(body.GameObject))),
+                };
+            }
+            if (!state.Live)
+            {
+                coherentNext[asleep++] = slot; // kept after the live ones, for when it comes back
                 continue;
             }
-            if (n == sweep.Length)
+            // The geometry as of the transform's stamp: a shape that did not move is read from here, not from its object.
+            var t = slotTransform[slot]!;
+            WorldShape shape;
+            if (t.WorldStale || t.WorldStamp != slotStamp[slot])
             {
-                var size = n * 2;
-                Array.Resize(ref sweep, size);
-                Array.Resize(ref sweepOrder, size);
-                Array.Resize(ref sweepKeys, size);
-                Array.Resize(ref sweepMaxX, size);
-                Array.Resize(ref sweepMinY, size);
-                Array.Resize(ref sweepMaxY, size);
-                Array.Resize(ref sweepListens, size);
+                shape = c.ComputeWorldShape();
+                slotGeometry[slot] = shape;
+                slotStamp[slot] = t.WorldStamp;
             }
-            var shape = c.ComputeWorldShape();
-            c.StepShape = shape;
-            c.StepBody = body;
-            sweep[n] = c;
+            else
+            {
+                shape = slotGeometry[slot];
+            }
+            unsorted[n] = new SortedBox(shape.MaxX, shape.MinY, shape.MaxY, state.Listens, slot);
             sweepOrder[n] = n;
             sweepKeys[n] = shape.MinX;
-            sweepMaxX[n] = shape.MaxX;
-            sweepMinY[n] = shape.MinY;
-            sweepMaxY[n] = shape.MaxY;
-            sweepListens[n] = Listens(c.GameObject) || (body is not null && body.GameObject != c.GameObject && Listens(body.GameObject));
             n++;
         }
         SortNearlySorted(n);
-        // Next step starts from this order: the live shapes by x, then the others as they were.
-        var asleep = coherentNext.Count;
-        coherent.Clear();
+        // Next step starts from this order: the live shapes by x, then the others as they were. The bounds go
+        // side by side in the same order: the inner loop reads them contiguously and looks at a shape itself
+        // only for a pair whose bounds overlap and that someone hears.
+        // Beside them, the positions of the shapes someone hears: a shape nobody hears only needs to meet those.
+        var heard = 0;
         for (var i = 0; i < n; i++)
         {
-            coherent.Add(sweep[sweepOrder[i]]);
-        }
-        for (var i = 0; i < asleep; i++)
-        {
-            coherent.Add(coherentNext[i]);
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            var ia = sweepOrder[i];
-            var maxX = sweepMaxX[ia];
-            var minY = sweepMinY[ia];
-            var maxY = sweepMaxY[ia];
-            for (var j = i + 1; j < n && sweepKeys[j] < maxX; j++)
+            var b = unsorted[sweepOrder[i]];
+            box[i] = b;
+            coherent[i] = b.Slot;
+            if (b.Listens)
             {
-                var ib = sweepOrder[j];
-                // Bounds must overlap with some area (touching edges are not contact).
-                if (sweepMinY[ib] >= maxY || sweepMaxY[ib] <= minY || sweepMaxX[ib] <= sweepKeys[i])
+                listeners[heard++] = i;
+            }
+        }
+        Array.Copy(coherentNext, 0, coherent, n, asleep);
+
+        var nextHeard = 0; // the first of "listeners" after position i
+        for (var i = 0; i < n; i++)
+        {
+            var minX = sweepKeys[i];
+            var ab = box[i];
+            if (ab.Listens)
+            {
+                nextHeard++;
+                for (var j = i + 1; j < n && sweepKeys[j] < ab.MaxX; j++)
                 {
-                    continue;
+                    ref var bb = ref box[j];
+                    // Bounds must overlap with some area (touching edges are not contact).
+                    if (bb.MinY < ab.MaxY && bb.MaxY > ab.MinY && bb.MaxX > minX)
+                    {
+                        TryPair(ab, bb, anyBodies);
+                    }
                 }
-                // A pair nobody listens to is not worth a contact: a heap of coins makes no pairs.
-                if (!sweepListens[ia] && !sweepListens[ib])
+            }
+            else
+            {
+                for (var h = nextHeard; h < heard; h++)
                 {
-                    continue;
-                }
-                var a = sweep[ia];
-                var b = sweep[ib];
-                if (a.GameObject == b.GameObject
-                    || (a.StepBody is not null && a.StepBody == b.StepBody)
-                    || !GetLayerCollision(a.GameObject.Layer, b.GameObject.Layer)
-                    || !ShapeMath.Overlaps(a.StepShape, b.StepShape))
-                {
-                    continue;
-                }
-                var pair = a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a);
-                if (foundKeys.Add(pair.Key))
-                {
-                    found.Add(pair);
+                    var j = listeners[h];
+                    if (sweepKeys[j] >= ab.MaxX)
+                    {
+                        break;
+                    }
+                    ref var bb = ref box[j];
+                    // Bounds must overlap with some area (touching edges are not contact).
+                    if (bb.MinY < ab.MaxY && bb.MaxY > ab.MinY && bb.MaxX > minX)
+                    {
+                        TryPair(ab, bb, anyBodies);
+                    }
                 }
             }
         }
-        Array.Clear(sweep, 0, n);
     }
 
+    /// <summary>Records the pair of two live shapes whose bounds overlap, <paramref name="ab"/> first in x order, when they make contact.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TryPair(in SortedBox ab, in SortedBox bb, bool anyBodies)
+    {
+        var a = slotShapes[ab.Slot]!;
+        var b = slotShapes[bb.Slot]!;
+        var ga = a.GameObject;
+        var gb = b.GameObject;
+        if (ga == gb
+            || (anyBodies && a.AttachedBody is { } body && body == b.AttachedBody)
+            || !GetLayerCollision(ga.Layer, gb.Layer)
+            || !ShapeMath.Overlaps(slotGeometry[ab.Slot], slotGeometry[bb.Slot]))
+        {
+            return;
+        }
+        found.Add(a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a));
+    }
+
+    /// <summary>A live shape's bounds this step, whether anyone hears it, and its slot.</summary>
+    private readonly record struct SortedBox(float MaxX, float MinY, float MaxY, bool Listens, int Slot);
+
     /// <summary>Some component of the object hears contacts (overrides a trigger or collision hook).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Listens(GameObject go)
     {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (go.ContactListening >= 0)
         {
-            if (ContactHooks.Of(components[i].GetType()))
-            {
-                return true;
-            }
+            return go.ContactListening == 1;
         }
-        return false;
+        var listens = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count && !listens; i++)
+        {
+            listens = ContactHooks.Of(components[i].GetType());
+        }
+        go.ContactListening = listens ? (sbyte)1 : (sbyte)0;
+        return listens;
     }
 
     private static class ContactHooks
@@ -354,6 +554,7 @@ public sealed class PhysicsWorld
     /// Sorts the first <paramref name="n"/> keys (and their indices) by insertion, which is linear on the
     /// nearly sorted input of consecutive steps; a big reshuffle falls back to a full sort.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortNearlySorted(int n)
     {
         var keys = sweepKeys;
@@ -382,30 +583,32 @@ public sealed class PhysicsWorld
         }
     }
 
-    private bool StillLive(in ContactPair p, bool begin) =>
-        (!begin || activeKeys.Contains(p.Key)) && IsLiveShape(p.A) && IsLiveShape(p.B);
+    /// <summary>Both shapes still take part, and a begin (<paramref name="index"/> into the contacts; -1 for an end) was not dropped meanwhile.</summary>
+    private bool StillLive(in ContactPair p, int index) =>
+        (index < 0 || !activeDropped[index]) && IsLiveShape(p.A) && IsLiveShape(p.B);
 
-    private void Deliver(in ContactPair p, bool begin)
+    private void Deliver(in ContactPair p, int index)
     {
-        if (!StillLive(p, begin))
+        if (!StillLive(p, index))
         {
             return;
         }
         var trigger = p.A.IsTrigger || p.B.IsTrigger;
-        NotifySide(p, p.A, p.B, trigger, begin);
-        NotifySide(p, p.B, p.A, trigger, begin);
+        NotifySide(p, p.A, p.B, trigger, index);
+        NotifySide(p, p.B, p.A, trigger, index);
     }
 
-    private void NotifySide(in ContactPair p, Collider2D self, Collider2D other, bool trigger, bool begin)
+    private void NotifySide(in ContactPair p, Collider2D self, Collider2D other, bool trigger, int index)
     {
-        if (!StillLive(p, begin))
+        if (!StillLive(p, index))
         {
             return;
         }
+        var begin = index >= 0;
         var collision = trigger ? null : new Collision2D(other, self);
         var go = self.GameObject;
         NotifyObject(go, other, collision, trigger, begin);
-        if (self.AttachedBody?.GameObject is { } bodyObject && bodyObject != go && StillLive(p, begin))
+        if (self.AttachedBody?.GameObject is { } bodyObject && bodyObject != go && StillLive(p, index))
         {
             NotifyObject(bodyObject, other, collision, trigger, begin);
         }

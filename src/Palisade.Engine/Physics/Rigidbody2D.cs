@@ -40,7 +40,20 @@ public sealed class Rigidbody2D : Component
     public RigidbodyType2D BodyType { get; set; } = RigidbodyType2D.Dynamic;
 
     /// <summary>False takes the body out of the simulation: it stops moving, and its shapes leave contacts and queries.</summary>
-    public bool Simulated { get; set; } = true;
+    public bool Simulated
+    {
+        get => simulated;
+        set
+        {
+            if (simulated != value)
+            {
+                simulated = value;
+                GameObject?.World?.Physics.ShapesChanged();
+            }
+        }
+    }
+
+    private bool simulated = true;
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {

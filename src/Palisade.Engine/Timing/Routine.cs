@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -19,6 +20,9 @@ public sealed class Routine
     }
 
     public Component Owner { get; private set; }
+
+    /// <summary>The scheduler that runs it, told when it ends so that it tidies its list only then.</summary>
+    internal Scheduler? Scheduler { get; set; }
 
     /// <summary>The kept body of a call started through <see cref="Component.After(float, Action{float}, float)"/>; never handed out.</summary>
     internal KeptCall? Kept { get; private set; }
@@ -54,11 +58,19 @@ public sealed class Routine
         waiting = null;
         waitingOn = null;
         Owner.routines.Remove(this);
+        if (Scheduler is { } s)
+        {
+            s.Finished++;
+        }
     }
 
-    internal bool IsReady(World world) => (waitingOn is null || waitingOn.IsDone) && (waiting is null || waiting.IsDone(world));
+    // Most routines wait on seconds: that test is called directly, the others through the virtual one.
+    internal bool IsReady(World world) =>
+        (waitingOn is null || waitingOn.IsDone)
+        && (waiting is null || (waiting is Wait.WaitSeconds seconds ? seconds.IsDoneNow(world) : waiting.IsDone(world)));
 
     /// <summary>Runs the routine up to its next yield.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(World world)
     {
         LastStep = world.Time.StepCount;
@@ -120,17 +132,21 @@ public sealed class Scheduler
 
     internal Scheduler(World world) => this.world = world;
 
+    /// <summary>Routines that ended since the list was last tidied.</summary>
+    internal int Finished { get; set; }
+
     public int Count => running.Count(r => !r.IsDone);
 
     internal Routine Start(Component owner, IEnumerator body, bool isInvoke)
     {
-        var r = new Routine(owner, body, isInvoke);
+        var r = new Routine(owner, body, isInvoke) { Scheduler = this };
         owner.routines.Add(r);
         running.Add(r);
         r.Advance(world);
         return r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step()
     {
         var step = world.Time.StepCount;
@@ -143,6 +159,11 @@ public sealed class Scheduler
                 r.Advance(world);
             }
         }
+        if (Finished == 0)
+        {
+            return;
+        }
+        Finished = 0;
         var kept = 0;
         for (var i = 0; i < running.Count; i++)
         {
@@ -176,6 +197,7 @@ public sealed class Scheduler
         else
         {
             r = Routine.ForKept(owner, call);
+            r.Scheduler = this;
         }
         owner.routines.Add(r);
         running.Add(r);

@@ -38,7 +38,9 @@ public static class Wait
         internal override void Begin(World world) =>
             deadline = Now(world) + seconds;
 
-        internal override bool IsDone(World world) => Now(world) + Tolerance >= deadline;
+        internal override bool IsDone(World world) => IsDoneNow(world);
+
+        internal bool IsDoneNow(World world) => Now(world) + Tolerance >= deadline;
 
         private double Now(World world) => real ? world.Time.RealtimeSinceStartup : world.Time.GameTime;
     }

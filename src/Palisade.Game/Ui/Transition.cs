@@ -29,18 +29,9 @@ public sealed class Transition : Behaviour, ISceneDoors
     private bool playing;
 
     /// <summary>The transition on screen, if any: a scene that starts behind the doors hands it its start action.</summary>
-    public static Transition? Current => Volatile.Read(ref live) > 0 && World.HasCurrent ? World.Current.FindComponent<Transition>() : null;
+    public static Transition? Current => World.HasCurrent ? World.Current.FindComponent<Transition>() : null;
 
-    // Doors alive in any world. Current is asked every step; while there are none it needs no search.
-    private static int live;
-
-    protected override void Awake()
-    {
-        Interlocked.Increment(ref live);
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy() => Interlocked.Decrement(ref live);
+    protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
 
     /// <summary>Runs the doors once; <paramref name="time"/> is each slide, <paramref name="delay"/> the pause with the doors shut.</summary>
     public void Play(Action? onHalfComplete, Action? onComplete, float time, float delay)

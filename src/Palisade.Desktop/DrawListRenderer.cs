@@ -43,10 +43,19 @@ public sealed class DrawListRenderer : IDisposable
         public Texture2D Gpu { get; } = gpu;
 
         public int LastDrawn { get; set; }
+
+        /// <summary>Every texel fully opaque; read back the first time a large run asks.</summary>
+        public bool? Opaque { get; set; }
     }
 
     /// <summary>Draw calls (meshes and sprite-batch flushes) of the last rendered frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Pixels the meshes of the last rendered frame covered, overlaps counted each time (text left out): what a
+    /// software rasteriser pays for.
+    /// </summary>
+    public double FilledPixels { get; private set; }
 
     /// <summary>GPU textures currently held, and their size in bytes (RGBA).</summary>
     public int ResidentTextures => resident.Count;
@@ -80,6 +89,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         frameNumber++;
         var drawsBefore = device.Metrics.DrawCount;
+        FilledPixels = 0;
         device.Clear(Premultiply(list.ClearColor));
         UploadGeometry(list);
 
@@ -89,7 +99,7 @@ public sealed class DrawListRenderer : IDisposable
             var item = items[i];
             if (item.Kind == DrawItemKind.Mesh)
             {
-                DrawMesh(item);
+                DrawMesh(list, item);
                 continue;
             }
             // Consecutive text runs with one clip share a sprite batch.
@@ -152,25 +162,127 @@ public sealed class DrawListRenderer : IDisposable
         return n;
     }
 
-    private void DrawMesh(DrawItem item)
+    private void DrawMesh(DrawList list, DrawItem item)
     {
         if (item.IndexCount < 3 || vertexBuffer is null || indexBuffer is null)
         {
             return;
         }
-        var texture = item.Texture is null ? white : Resolve(item.Texture);
-        if (texture is null || !ApplyClip(item.Clip))
+        Resident? r = null;
+        if (item.Texture is not null && (r = Resolve(item.Texture)) is null)
         {
             return;
         }
-        device.BlendState = BlendState.AlphaBlend;
+        if (!ApplyClip(item.Clip))
+        {
+            return;
+        }
+        var texture = r?.Gpu ?? white;
+        var triangles = CollectionsMarshal.AsSpan(list.Indices).Slice(item.IndexStart, item.IndexCount);
+        var corners = CollectionsMarshal.AsSpan(list.Vertices);
+        // Mesa's software rasteriser pays per pixel for blending and for each texel a filter reads. A run that
+        // cannot show through (opaque texels, opaque tint) is drawn without blending, and one whose texels land
+        // one to one on pixels is sampled at the nearest texel: both give exactly the pixels the general state gives.
+        var area = Area(corners, triangles);
+        FilledPixels += area;
+        device.BlendState = IsOpaque(r, corners, triangles, area) ? BlendState.Opaque : BlendState.AlphaBlend;
+        device.SamplerStates[0] = r is null || TexelPerPixel(corners, triangles, texture.Width, texture.Height) ? SamplerState.PointClamp : SamplerState.LinearClamp;
         device.DepthStencilState = DepthStencilState.None;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
         device.SetVertexBuffer(vertexBuffer);
         device.Indices = indexBuffer;
         effect.Texture = texture;
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, item.IndexStart, item.IndexCount / 3);
+    }
+
+    /// <summary>Runs smaller than this many pixels are blended without asking: the read-back would not pay.</summary>
+    private const float opaqueCheckArea = 128 * 128;
+
+    /// <summary>Whether the run covers what lies beneath it wholly: every tint opaque and every texel opaque.</summary>
+    private static bool IsOpaque(Resident? r, ReadOnlySpan<Vertex> corners, ReadOnlySpan<int> triangles, float area)
+    {
+        foreach (var i in triangles)
+        {
+            if (!(corners[i].Color.A >= 1f))
+            {
+                return false;
+            }
+        }
+        if (r is null)
+        {
+            return true; // solid colour
+        }
+        if (r.Opaque is { } known)
+        {
+            return known;
+        }
+        if (area < opaqueCheckArea)
+        {
+            return false;
+        }
+        var texels = new XnaColor[r.Gpu.Width * r.Gpu.Height];
+        r.Gpu.GetData(texels);
+        r.Opaque = Array.TrueForAll(texels, t => t.A == 255);
+        return r.Opaque.Value;
+    }
+
+    /// <summary>
+    /// Whether every triangle maps pixels to texels one to one (no scale, no rotation; mirroring allowed) with the
+    /// texel grid on the pixel grid: a pixel's centre then samples a texel's centre, where the linear filter returns
+    /// that texel alone.
+    /// </summary>
+    public static bool TexelPerPixel(ReadOnlySpan<Vertex> corners, ReadOnlySpan<int> triangles, int width, int height)
+    {
+        // In texels: a filter weight of 1/1000 changes no 8-bit channel.
+        const float tolerance = 1e-3f;
+        var size = new System.Numerics.Vector2(width, height);
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            ref readonly var a = ref corners[triangles[i]];
+            ref readonly var b = ref corners[triangles[i + 1]];
+            ref readonly var c = ref corners[triangles[i + 2]];
+            var e1 = b.Position - a.Position;
+            var e2 = c.Position - a.Position;
+            var det = e1.X * e2.Y - e2.X * e1.Y;
+            if (MathF.Abs(det) < tolerance)
+            {
+                continue; // covers no pixel
+            }
+            var f1 = (b.Uv - a.Uv) * size;
+            var f2 = (c.Uv - a.Uv) * size;
+            // Texels per pixel along x and y (the diagonal of the map from pixels to texels); must be +1 or -1.
+            var sx = MathF.Round((f1.X * e2.Y - f2.X * e1.Y) / det);
+            var sy = MathF.Round((f2.Y * e1.X - f1.Y * e2.X) / det);
+            if (MathF.Abs(sx) != 1 || MathF.Abs(sy) != 1)
+            {
+                return false;
+            }
+            var ox = MathF.Round(a.Uv.X * width - sx * a.Position.X);
+            var oy = MathF.Round(a.Uv.Y * height - sy * a.Position.Y);
+            // The map is affine over the triangle, so it is that whole-texel shift everywhere if it is at the corners.
+            if (!OnShift(a) || !OnShift(b) || !OnShift(c))
+            {
+                return false;
+            }
+
+            bool OnShift(in Vertex v) =>
+                MathF.Abs(v.Uv.X * width - (sx * v.Position.X + ox)) <= tolerance && MathF.Abs(v.Uv.Y * height - (sy * v.Position.Y + oy)) <= tolerance;
+        }
+        return true;
+    }
+
+    /// <summary>The pixels the triangles cover, overlaps counted each time.</summary>
+    public static float Area(ReadOnlySpan<Vertex> corners, ReadOnlySpan<int> triangles)
+    {
+        var area = 0f;
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = corners[triangles[i]].Position;
+            var b = corners[triangles[i + 1]].Position;
+            var c = corners[triangles[i + 2]].Position;
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        return area;
     }
 
     private void DrawTexts(ReadOnlySpan<DrawItem> items, RectF? clip)
@@ -246,15 +358,16 @@ public sealed class DrawListRenderer : IDisposable
     }
 
     /// <summary>The GPU copy of a texture, loaded on first use; null (logged once) when it cannot be made.</summary>
-    private Texture2D? Resolve(EngineTexture texture)
+    private Resident? Resolve(EngineTexture texture)
     {
         if (texture.Native is Texture2D t)
         {
             if (resident.TryGetValue(texture, out var r))
             {
                 r.LastDrawn = frameNumber;
+                return r;
             }
-            return t;
+            return new Resident(t); // made elsewhere: drawn, never released here
         }
         if (ReferenceEquals(texture.Native, Broken))
         {
@@ -262,11 +375,13 @@ public sealed class DrawListRenderer : IDisposable
         }
         var loaded = Load(texture);
         texture.Native = (object?)loaded ?? Broken;
-        if (loaded is not null)
+        if (loaded is null)
         {
-            resident[texture] = new Resident(loaded) { LastDrawn = frameNumber };
+            return null;
         }
-        return loaded;
+        var made = new Resident(loaded) { LastDrawn = frameNumber };
+        resident[texture] = made;
+        return made;
     }
 
     /// <summary>

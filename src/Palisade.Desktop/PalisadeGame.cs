@@ -90,6 +90,11 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     public int DrawCallsMax { get; private set; }
 
+    /// <summary>Pixels the meshes covered in all rendered frames, and in the frame that covered the most.</summary>
+    public double FilledPixelsTotal { get; private set; }
+
+    public double FilledPixelsMax { get; private set; }
+
     /// <summary>GPU textures held at the end of the run: how many, and their size in MB.</summary>
     public (int Count, double Megabytes) ResidentTextures { get; private set; }
 
@@ -184,6 +189,8 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(null);
         DrawCallsTotal += renderer.DrawCalls;
         DrawCallsMax = Math.Max(DrawCallsMax, renderer.DrawCalls);
+        FilledPixelsTotal += renderer.FilledPixels;
+        FilledPixelsMax = Math.Max(FilledPixelsMax, renderer.FilledPixels);
         ReleaseOldSceneTextures();
         MemoryTrim.AfterFrame();
 

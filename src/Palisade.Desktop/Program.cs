@@ -354,7 +354,10 @@ public static class Program
         var (textures, textureMb) = game.ResidentTextures;
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Textures: {textures} on the GPU, {textureMb:0.0} MB"));
         var calls = game.FramesRendered > 0 ? (double)game.DrawCallsTotal / game.FramesRendered : 0;
+        // Fill in whole 1280x720 frames: what Mesa's software renderer pays for.
+        const double screen = 1280.0 * 720.0;
+        var fill = game.FramesRendered > 0 ? game.FilledPixelsTotal / game.FramesRendered / screen : 0;
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frames: {game.FramesRendered} rendered, avg {fps:0.0} fps, peak memory {peakMb:0} MB, draw calls avg {calls:0.0} max {game.DrawCallsMax}"));
+            $"Frames: {game.FramesRendered} rendered, avg {fps:0.0} fps, peak memory {peakMb:0} MB, draw calls avg {calls:0.0} max {game.DrawCallsMax}, fill avg {fill:0.00} max {game.FilledPixelsMax / screen:0.00} frames"));
     }
 }

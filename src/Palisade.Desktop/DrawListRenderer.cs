@@ -44,7 +44,7 @@ public sealed class DrawListRenderer : IDisposable
 
         public int LastDrawn { get; set; }
 
-        /// <summary>Every texel fully opaque; read back the first time a large run asks.</summary>
+        /// <summary>Every texel fully opaque: noted by the loader, else read back the first time a large run asks.</summary>
         public bool? Opaque { get; set; }
     }
 
@@ -220,6 +220,12 @@ public sealed class DrawListRenderer : IDisposable
         {
             return false;
         }
+        if (r.Gpu.Tag is Opacity opacity)
+        {
+            r.Opaque = opacity == Opacity.Opaque;
+            return r.Opaque.Value;
+        }
+        // A picture the banded loader did not read (or made in memory): read back once.
         var texels = new XnaColor[r.Gpu.Width * r.Gpu.Height];
         r.Gpu.GetData(texels);
         r.Opaque = Array.TrueForAll(texels, t => t.A == 255);

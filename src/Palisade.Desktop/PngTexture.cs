@@ -40,6 +40,8 @@ internal static class PngTexture
                     }
                     texture.SetData(0, new Rectangle(0, top, rows.Width, count), band, 0, count * rowBytes);
                 }
+                // Noted while the rows pass by, so the renderer never reads the picture back to learn it.
+                texture.Tag = rows.Opaque ? Opacity.Opaque : Opacity.SeeThrough;
                 return texture;
             }
             catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
@@ -53,6 +55,13 @@ internal static class PngTexture
             }
         }
     }
+}
+
+/// <summary>What a texture's <see cref="GraphicsResource.Tag"/> says of its texels, where the loader knew.</summary>
+internal enum Opacity
+{
+    SeeThrough,
+    Opaque,
 }
 
 /// <summary>
@@ -145,6 +154,9 @@ internal sealed class PngRows : IDisposable
     }
 
     /// <summary>The next row as premultiplied RGBA (<see cref="Width"/> x 4 bytes).</summary>
+    /// <summary>Every texel of the rows read so far has full alpha.</summary>
+    public bool Opaque { get; private set; } = true;
+
     public void ReadPremultipliedRow(Span<byte> rgba)
     {
         if (rowsRead >= Height)
@@ -184,6 +196,10 @@ internal sealed class PngRows : IDisposable
             rgba[o + 1] = (byte)(g * a / 255);
             rgba[o + 2] = (byte)(b * a / 255);
             rgba[o + 3] = a;
+            if (a != 255)
+            {
+                Opaque = false;
+            }
         }
     }
 

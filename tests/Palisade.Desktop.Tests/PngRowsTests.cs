@@ -44,6 +44,13 @@ public class PngRowsTests
             {
                 rows.ReadPremultipliedRow(all.AsSpan(y * rows.Width * 4, rows.Width * 4));
             }
+            // What the renderer is told of the picture (drawn without blending when opaque) matches its texels.
+            var opaque = true;
+            for (var i = 3; i < all.Length; i += 4)
+            {
+                opaque &= all[i] == 255;
+            }
+            Assert.Equal(opaque, rows.Opaque);
             return all;
         }
     }

@@ -195,7 +195,7 @@ public sealed class DrawListRenderer : IDisposable
         device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, item.IndexStart, item.IndexCount / 3);
     }
 
-    /// <summary>Runs smaller than this many pixels are blended without asking: the read-back would not pay.</summary>
+    /// <summary>Runs smaller than this many pixels of a picture the loader said nothing of are blended: the read-back would not pay.</summary>
     private const float opaqueCheckArea = 128 * 128;
 
     /// <summary>Whether the run covers what lies beneath it wholly: every tint opaque and every texel opaque.</summary>
@@ -216,14 +216,14 @@ public sealed class DrawListRenderer : IDisposable
         {
             return known;
         }
-        if (area < opaqueCheckArea)
-        {
-            return false;
-        }
         if (r.Gpu.Tag is Opacity opacity)
         {
             r.Opaque = opacity == Opacity.Opaque;
             return r.Opaque.Value;
+        }
+        if (area < opaqueCheckArea)
+        {
+            return false;
         }
         // A picture the banded loader did not read (or made in memory): read back once.
         var texels = new XnaColor[r.Gpu.Width * r.Gpu.Height];

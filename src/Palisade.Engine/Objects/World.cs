@@ -744,36 +744,23 @@ public sealed class World
         }
     }
 
-    // Written out rather than RemoveAll with a predicate: these lists are walked after every step that destroyed something.
-    private static void RemoveDestroyed(List<GameObject> list)
-    {
-        var kept = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            if (!o.IsDestroyed)
-            {
-                if (kept != i)
-                {
-                    list[kept] = o;
-                }
-                kept++;
-            }
-        }
-        list.RemoveRange(kept, list.Count - kept);
-    }
+    private static void RemoveDestroyed(List<GameObject> list) => Compact(list, static o => o.IsDestroyed);
 
-    internal static void RemoveDestroyed(List<Component> list)
+    internal static void RemoveDestroyed(List<Component> list) => Compact(list, static c => c.IsDestroyed);
+
+    // Written out rather than RemoveAll: these lists are walked after every step that destroyed something, and the
+    // common case (nothing to drop before an index) writes nothing.
+    private static void Compact<T>(List<T> list, Func<T, bool> gone)
     {
         var kept = 0;
         for (var i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (!c.IsDestroyed)
+            var item = list[i];
+            if (!gone(item))
             {
                 if (kept != i)
                 {
-                    list[kept] = c;
+                    list[kept] = item;
                 }
                 kept++;
             }

@@ -470,8 +470,7 @@ public sealed class PhysicsWorld
                 for (var j = i + 1; j < n && sweepKeys[j] < ab.MaxX; j++)
                 {
                     ref var bb = ref box[j];
-                    // Bounds must overlap with some area (touching edges are not contact).
-                    if (bb.MinY < ab.MaxY && bb.MaxY > ab.MinY && bb.MaxX > minX)
+                    if (BoundsOverlap(ab, bb, minX))
                     {
                         TryPair(ab, bb, anyBodies);
                     }
@@ -487,8 +486,7 @@ public sealed class PhysicsWorld
                         break;
                     }
                     ref var bb = ref box[j];
-                    // Bounds must overlap with some area (touching edges are not contact).
-                    if (bb.MinY < ab.MaxY && bb.MaxY > ab.MinY && bb.MaxX > minX)
+                    if (BoundsOverlap(ab, bb, minX))
                     {
                         TryPair(ab, bb, anyBodies);
                     }
@@ -514,6 +512,15 @@ public sealed class PhysicsWorld
         }
         found.Add(a.PhysicsId < b.PhysicsId ? new ContactPair(a, b) : new ContactPair(b, a));
     }
+
+    /// <summary>
+    /// Whether the bounds of <paramref name="bb"/>, which starts at or after <paramref name="minX"/> (where
+    /// <paramref name="ab"/> starts) and before <paramref name="ab"/> ends, overlap it with some area: touching edges
+    /// are not contact.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool BoundsOverlap(in SortedBox ab, in SortedBox bb, float minX) =>
+        bb.MinY < ab.MaxY && bb.MaxY > ab.MinY && bb.MaxX > minX;
 
     /// <summary>A live shape's bounds this step, whether anyone hears it, and its slot.</summary>
     private readonly record struct SortedBox(float MaxX, float MinY, float MaxY, bool Listens, int Slot);

@@ -15,7 +15,7 @@ namespace Palisade.Desktop;
 /// state (AlphaBlend) serves meshes and text alike. Runs of meshes with one texture and clip are one draw
 /// call (the list already merges neighbours; atlases make neighbours share textures), consecutive texts one
 /// sprite batch, and an outlined text is one pass of pre-outlined glyphs. GPU textures a scene stops
-/// drawing are released by <see cref="ReleaseTexturesNotDrawnSince"/>.
+/// drawing are released by <see cref="ReleaseTexturesNotIn"/>.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
@@ -35,14 +35,13 @@ public sealed class DrawListRenderer : IDisposable
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[1024];
     private int[] indices = new int[3072];
     private readonly Dictionary<EngineTexture, Resident> resident = new(ReferenceEqualityComparer.Instance);
-    private int frameNumber;
 
-    /// <summary>A GPU texture the renderer made, with the last frame that drew it.</summary>
+    /// <summary>A GPU texture the renderer made or was handed.</summary>
     private sealed class Resident(Texture2D gpu)
     {
         public Texture2D Gpu { get; } = gpu;
 
-        public int LastDrawn { get; set; }
+        public long Bytes => (long)Gpu.Width * Gpu.Height * 4;
 
         /// <summary>Every texel fully opaque: noted by the loader, else read back the first time a large run asks.</summary>
         public bool? Opaque { get; set; }
@@ -60,10 +59,13 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>GPU textures currently held, and their size in bytes (RGBA).</summary>
     public int ResidentTextures => resident.Count;
 
-    public long ResidentBytes => resident.Values.Sum(r => (long)r.Gpu.Width * r.Gpu.Height * 4);
+    public long ResidentBytes => residentBytes;
 
-    /// <summary>The number of the frame being (or last) rendered, counting from 1.</summary>
-    public int FrameNumber => frameNumber;
+    /// <summary>The most bytes of loaded textures held at any one time.</summary>
+    public long PeakResidentBytes { get; private set; }
+
+    private long residentBytes;
+
 
     public DrawListRenderer(GraphicsDevice device, FontLibrary fonts, Log log)
     {
@@ -87,7 +89,6 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Draws the list into the current render target, which must be the 1280x720 design frame.</summary>
     public void Render(DrawList list)
     {
-        frameNumber++;
         var drawsBefore = device.Metrics.DrawCount;
         FilledPixels = 0;
         device.Clear(Premultiply(list.ClearColor));
@@ -370,7 +371,6 @@ public sealed class DrawListRenderer : IDisposable
         {
             if (resident.TryGetValue(texture, out var r))
             {
-                r.LastDrawn = frameNumber;
                 return r;
             }
             return new Resident(t); // made elsewhere: drawn, never released here
@@ -385,23 +385,34 @@ public sealed class DrawListRenderer : IDisposable
         {
             return null;
         }
-        var made = new Resident(loaded) { LastDrawn = frameNumber };
+        var made = new Resident(loaded);
         resident[texture] = made;
+        residentBytes += made.Bytes;
+        PeakResidentBytes = Math.Max(PeakResidentBytes, residentBytes);
         return made;
     }
 
     /// <summary>
-    /// Frees the GPU copy of every texture not drawn since frame <paramref name="frame"/> (the first frame of a
-    /// new scene): a texture the scene shows later is loaded again on its first draw. Returns the bytes freed.
+    /// Frees the GPU copy of every texture <paramref name="list"/> does not draw (on a new scene's first frame: the
+    /// old scene's pictures); a texture the scene shows later is loaded again on its first draw. Returns the bytes freed.
     /// </summary>
-    public long ReleaseTexturesNotDrawnSince(int frame)
+    public long ReleaseTexturesNotIn(DrawList list)
     {
-        long freed = 0;
-        foreach (var (texture, r) in resident.Where(e => e.Value.LastDrawn < frame).ToList())
+        var drawn = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
+        foreach (var item in list.Items)
         {
-            freed += (long)r.Gpu.Width * r.Gpu.Height * 4;
+            if (item.Texture is { } t)
+            {
+                drawn.Add(t);
+            }
+        }
+        long freed = 0;
+        foreach (var (texture, r) in resident.Where(e => !drawn.Contains(e.Key)).ToList())
+        {
+            freed += r.Bytes;
             r.Gpu.Dispose();
             resident.Remove(texture);
+            residentBytes -= r.Bytes;
             if (ReferenceEquals(texture.Native, r.Gpu))
             {
                 texture.Native = null;

@@ -95,11 +95,15 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     public double FilledPixelsMax { get; private set; }
 
-    /// <summary>GPU textures held at the end of the run: how many, and their size in MB.</summary>
-    public (int Count, double Megabytes) ResidentTextures { get; private set; }
+    /// <summary>GPU textures held at the end of the run: how many, their size in MB, and the most MB held at once.</summary>
+    public (int Count, double Megabytes, double PeakMegabytes) ResidentTextures { get; private set; }
 
     private string drawnScene = "";
-    private int sceneFirstFrame = -1;
+
+    /// <summary>The frame from which the new scene draws, and the one at which the heaps are trimmed for it.</summary>
+    private int holdUntilFrame;
+    private int trimAtFrame = -1;
+    private long releasedForScene;
 
     /// <summary>Wall seconds from the start of the loop to the end of the last rendered frame.</summary>
     public double RunSeconds { get; private set; }
@@ -118,7 +122,7 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
     {
         if (renderer is not null)
         {
-            ResidentTextures = (renderer.ResidentTextures, renderer.ResidentBytes / (1024.0 * 1024.0));
+            ResidentTextures = (renderer.ResidentTextures, renderer.ResidentBytes / (1024.0 * 1024.0), renderer.PeakResidentBytes / (1024.0 * 1024.0));
         }
         renderer?.Dispose();
         frame?.Dispose();
@@ -184,14 +188,16 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
                 world.Log.Error($"Building the frame failed: {e}");
             }
         }
-        GraphicsDevice.SetRenderTarget(frame);
-        renderer.Render(drawList);
-        GraphicsDevice.SetRenderTarget(null);
-        DrawCallsTotal += renderer.DrawCalls;
-        DrawCallsMax = Math.Max(DrawCallsMax, renderer.DrawCalls);
-        FilledPixelsTotal += renderer.FilledPixels;
-        FilledPixelsMax = Math.Max(FilledPixelsMax, renderer.FilledPixels);
-        ReleaseOldSceneTextures();
+        if (!HoldForSceneChange())
+        {
+            GraphicsDevice.SetRenderTarget(frame);
+            renderer.Render(drawList);
+            GraphicsDevice.SetRenderTarget(null);
+            DrawCallsTotal += renderer.DrawCalls;
+            DrawCallsMax = Math.Max(DrawCallsMax, renderer.DrawCalls);
+            FilledPixelsTotal += renderer.FilledPixels;
+            FilledPixelsMax = Math.Max(FilledPixelsMax, renderer.FilledPixels);
+        }
         MemoryTrim.AfterFrame();
 
         GraphicsDevice.Clear(XnaColor.Black);
@@ -217,29 +223,40 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// One frame after a new scene is first drawn, the textures only the old scene drew leave the GPU (the new
-    /// scene's first frame has touched what it shows; anything it shows later loads on its first draw).
+    /// On a new scene's first frame the textures that frame does not draw (the old scene's) leave the GPU before any
+    /// of the new scene's load, so the two scenes' pictures are never held at once; anything the scene shows later
+    /// loads on its first draw. MonoGame deletes a texture at the second present after its release, so the window
+    /// keeps the last picture for those two frames (the doors are shut over a scene change); then the heaps are
+    /// trimmed and the new scene draws. True while the picture is held.
     /// </summary>
-    private void ReleaseOldSceneTextures()
+    private bool HoldForSceneChange()
     {
         if (renderer is null)
         {
-            return;
+            return false;
         }
         if (world.ActiveScene != drawnScene)
         {
             drawnScene = world.ActiveScene;
-            sceneFirstFrame = renderer.FrameNumber;
-            return;
+            releasedForScene = renderer.ReleaseTexturesNotIn(drawList);
+            holdUntilFrame = FramesRendered + (releasedForScene > 0 ? FramesToDeleteTextures : 0);
+            trimAtFrame = holdUntilFrame;
         }
-        if (sceneFirstFrame > 0 && renderer.FrameNumber == sceneFirstFrame + 1)
+        if (FramesRendered < holdUntilFrame)
         {
-            var freed = renderer.ReleaseTexturesNotDrawnSince(sceneFirstFrame);
+            return true;
+        }
+        if (FramesRendered == trimAtFrame)
+        {
             var took = MemoryTrim.AfterSceneChange();
             world.Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Scene '{drawnScene}': released {freed / (1024.0 * 1024.0):0.0} MB of textures it does not draw; {renderer.ResidentTextures} textures ({renderer.ResidentBytes / (1024.0 * 1024.0):0.0} MB) kept; memory trimmed in {took.TotalMilliseconds:0} ms"));
+                $"Scene '{drawnScene}': released {releasedForScene / (1024.0 * 1024.0):0.0} MB of textures it does not draw; {renderer.ResidentTextures} textures ({renderer.ResidentBytes / (1024.0 * 1024.0):0.0} MB) kept; memory trimmed in {took.TotalMilliseconds:0} ms"));
         }
+        return false;
     }
+
+    /// <summary>Presents between a texture's release and MonoGame's deleting it.</summary>
+    private const int FramesToDeleteTextures = 2;
 
     /// <summary>Asks the loop to end at the next update, from any thread (a signal handler).</summary>
     public void RequestExit() => exitAsked = true;

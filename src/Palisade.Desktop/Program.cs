@@ -239,7 +239,7 @@ public static class Program
     /// </summary>
     private static (Palisade.Sandbox.OnDemandSandbox, Palisade.Game.Core.LaunchOptions) StartSandbox(LaunchOptions options, Palisade.Game.Core.LaunchOptions launch, Log log)
     {
-        static string Key() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        static string Key() => Convert.ToHexStringLower(SecureRandom.Bytes(8));
         var appKey = Key();
         var secret = Key(); // 16 characters: also a usable AES key for the card helpers
         var authKey = Key();
@@ -287,6 +287,9 @@ public static class Program
         {
             return ExitUsage;
         }
+        // The start-up check's parsed tables (about 15 MB) are garbage now: give them back before the window and
+        // its renderer add their own, or they would stand in the peak until the first paced collection.
+        MemoryTrim.AfterSceneChange();
         if (config.GetBool("browser.developerPanel") == true)
         {
 #if DEBUG
@@ -351,8 +354,8 @@ public static class Program
         var gc = GC.GetGCMemoryInfo();
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Memory: managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} MB, committed {gc.TotalCommittedBytes / (1024.0 * 1024.0):0} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2), {MemoryTrim.PacedCollections} of them paced by allocation in {MemoryTrim.PacedTime.TotalMilliseconds:0} ms"));
-        var (textures, textureMb) = game.ResidentTextures;
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"Textures: {textures} on the GPU, {textureMb:0.0} MB"));
+        var (textures, textureMb, textureMbAtMost) = game.ResidentTextures;
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Textures: {textures} on the GPU, {textureMb:0.0} MB (at most {textureMbAtMost:0.0} MB at once)"));
         var calls = game.FramesRendered > 0 ? (double)game.DrawCallsTotal / game.FramesRendered : 0;
         // Fill in whole 1280x720 frames: what Mesa's software renderer pays for.
         const double screen = 1280.0 * 720.0;

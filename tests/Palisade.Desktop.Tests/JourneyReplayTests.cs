@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -54,6 +55,16 @@ public class JourneyReplayTests
                 at = found;
             }
             Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
+
+            // A new scene's textures load only once the old scene's are gone: the most held at once is one scene's
+            // set (what it held when it ended, released plus kept; the last scene's is what is left at exit).
+            var ends = Regex.Matches(log, @"released (\d+\.\d) MB of textures it does not draw; \d+ textures \((\d+\.\d) MB\) kept")
+                .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) + double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))
+                .ToList();
+            var report = Regex.Match(log, @"Textures: \d+ on the GPU, (\d+\.\d) MB \(at most (\d+\.\d) MB at once\)");
+            Assert.True(report.Success && ends.Count >= 4, log);
+            ends.Add(double.Parse(report.Groups[1].Value, CultureInfo.InvariantCulture));
+            Assert.InRange(double.Parse(report.Groups[2].Value, CultureInfo.InvariantCulture), 1.0, ends.Max() + 0.15);
 
             using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, "settings.json")));
             var ints = settings.RootElement.GetProperty("ints");

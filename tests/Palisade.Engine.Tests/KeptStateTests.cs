@@ -219,6 +219,45 @@ public class KeptStateTests
         Assert.Single(world.FindComponents<Hears>()); // found once, not once per life
     }
 
+    private class Plain : Behaviour
+    {
+        public int Count;
+        protected string? label;
+        public Vector2 Place;
+
+        public string? Label { get => label; set => label = value; }
+    }
+
+    private sealed class Sharp : Plain
+    {
+        private readonly List<int> kept = [];
+        private float speed;
+        public GameObject? Target;
+
+        public List<int> Kept => kept;
+
+        public float Speed { get => speed; set => speed = value; }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // where code cannot be generated (the native build)
+    public void A_recycled_component_gets_back_every_field_its_builder_set_own_and_inherited(bool compiled)
+    {
+        var target = new GameObject("Target");
+        var built = new Sharp { Count = 3, Place = new Vector2(1, 2), Speed = 4.5f, Target = target, Label = "built" };
+        var used = new Sharp { Count = 9, Place = new Vector2(7, 7), Speed = -1f, Target = null, Label = "used" };
+        var list = used.Kept;
+        list.Add(5);
+
+        FieldCopier.Build(typeof(Sharp), compiled)(built, used);
+
+        Assert.Equal((3, new Vector2(1, 2), 4.5f, "built"), (used.Count, used.Place, used.Speed, used.Label));
+        Assert.Same(target, used.Target);
+        Assert.Same(list, used.Kept); // read-only: the copy keeps its own collection
+        Assert.Equal((3, "built"), (built.Count, built.Label)); // the source is left as it was
+    }
+
     /// <summary>Keeps the pairs it was told began and not yet ended, by the two names in order.</summary>
     private sealed class PairLog(HashSet<(string, string)> pairs) : Behaviour
     {

@@ -118,6 +118,40 @@ public sealed class PlatformTests
     public void The_language_is_the_english_name_of_the_system_language(string culture, string expected) =>
         Assert.Equal(expected, DesktopDeviceInfo.LanguageName(CultureInfo.GetCultureInfo(culture)));
 
+    [Theory]
+    [InlineData(10000, 50000)] // the per-installation user id
+    [InlineData(0, 3)]
+    [InlineData(-5, -4)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void Secure_integers_stay_in_their_range_and_a_small_range_shows_every_value(int min, int max)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 400; i++)
+        {
+            var v = SecureRandom.Int32(min, max);
+            Assert.InRange(v, min, max - 1);
+            seen.Add(v);
+        }
+        if ((long)max - min <= 3)
+        {
+            Assert.Equal((int)((long)max - min), seen.Count);
+        }
+        else
+        {
+            Assert.True(seen.Count > 380, $"only {seen.Count} distinct values in 400 draws"); // a few repeats by chance at most
+        }
+    }
+
+    [Fact]
+    public void Secure_bytes_differ_from_draw_to_draw()
+    {
+        var a = SecureRandom.Bytes(16);
+        var b = SecureRandom.Bytes(16);
+        Assert.Equal(16, a.Length);
+        Assert.NotEqual(a, b);
+        Assert.Throws<ArgumentOutOfRangeException>(() => SecureRandom.Int32(5, 5));
+    }
+
     [Fact]
     public void The_device_id_is_stable_per_machine_and_user_and_hides_both()
     {

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Palisade.Engine;
 
@@ -108,24 +109,24 @@ internal sealed class RecycledCopy
     }
 }
 
-/// <summary>Copies a component's own fields (those below <see cref="Component"/>) from one instance to another, without boxing.</summary>
+/// <summary>Copies a component's own fields (those below <see cref="Component"/>) from one instance to another.</summary>
 internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, Action<Component, Component>> Copiers = new();
 
     internal static void Copy(Component from, Component to) => Copiers.GetOrAdd(to.GetType(), Build)(from, to);
 
-    private static Action<Component, Component> Build(Type type)
+    private static Action<Component, Component> Build(Type type) =>
+        Build(type, compiled: RuntimeFeature.IsDynamicCodeCompiled);
+
+    /// <summary>
+    /// Compiled, a method of plain loads and stores (no expression trees: their library and compiler would be a few
+    /// MB of the game's memory for this alone); where code cannot be generated (the native build), field by field
+    /// through reflection.
+    /// </summary>
+    internal static Action<Component, Component> Build(Type type, bool compiled)
     {
-        var from = Expression.Parameter(typeof(Component), "from");
-        var to = Expression.Parameter(typeof(Component), "to");
-        var typedFrom = Expression.Variable(type, "f");
-        var typedTo = Expression.Variable(type, "t");
-        var body = new List<Expression>
-        {
-            Expression.Assign(typedFrom, Expression.Convert(from, type)),
-            Expression.Assign(typedTo, Expression.Convert(to, type)),
-        };
+        var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -133,10 +134,38 @@ internal static class FieldCopier
                 // A read-only field still holds the object it was built with (a collection whose contents are not restored).
                 if (!field.IsInitOnly)
                 {
-                    body.Add(Expression.Assign(Expression.Field(typedTo, field), Expression.Field(typedFrom, field)));
+                    fields.Add(field);
                 }
             }
         }
-        return Expression.Lambda<Action<Component, Component>>(Expression.Block([typedFrom, typedTo], body), from, to).Compile();
+        if (!compiled)
+        {
+            return (from, to) =>
+            {
+                foreach (var field in fields)
+                {
+                    field.SetValue(to, field.GetValue(from));
+                }
+            };
+        }
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var typedFrom = il.DeclareLocal(type);
+        var typedTo = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, typedFrom);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, typedTo);
+        foreach (var field in fields)
+        {
+            il.Emit(OpCodes.Ldloc, typedTo);
+            il.Emit(OpCodes.Ldloc, typedFrom);
+            il.Emit(OpCodes.Ldfld, field);
+            il.Emit(OpCodes.Stfld, field);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component>>();
     }
 }

@@ -137,7 +137,7 @@ public sealed class HttpService
 
     private readonly Action<Action> post;
     private readonly Log log;
-    private readonly HttpClient client;
+    private readonly HttpClient? ownClient;
     private CancellationTokenSource cancelAll = new();
     private int inFlight;
 
@@ -150,7 +150,7 @@ public sealed class HttpService
     {
         this.log = log;
         this.post = post;
-        this.client = client ?? SharedClient.Value;
+        ownClient = client;
     }
 
     /// <summary>Requests sent whose callback has not been queued yet.</summary>
@@ -304,7 +304,8 @@ public sealed class HttpService
         }
         try
         {
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            // The shared pool is made on the first request: a run that never goes online keeps the HTTP stack out of memory.
+            using var response = await (ownClient ?? SharedClient.Value).SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             var text = Encoding.UTF8.GetString(bytes);
             var code = (int)response.StatusCode;

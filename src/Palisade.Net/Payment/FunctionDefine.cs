@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Palisade.Engine;
 
 namespace Palisade.Net;
@@ -59,7 +58,7 @@ public sealed class FunctionDefine : NetSingleton<FunctionDefine>
         if (userId == 0)
         {
             // Per installation; drawn from the secure source so ids are not predictable from the start time.
-            userId = RandomNumberGenerator.GetInt32(10000, 50000);
+            userId = SecureRandom.Int32(10000, 50000);
             settings.SetInt(UserIdKey, userId);
             settings.Save();
         }

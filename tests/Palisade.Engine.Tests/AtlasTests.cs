@@ -65,6 +65,7 @@ public class AtlasTests
         { """{"pages":["Gone.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "not a readable PNG" },
         { """{"pages":["Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0}}}""", "cannot be read" },
         { """{"pages":["Walk.atlas.png"],"sprites":{"../Walk/0":{"page":0,"rect":[0,0,30,10]}}}""", "is not an asset path" },
+        { """{"pages":["Walk.atlas.png"],"sprites":{"Textures/Zombie/Walk/0":{"page":0,"rect":[0,0,30,10],"trim":[25,0,40,10]}}}""", "has a trim that does not hold its rect" },
     };
 
     [Theory]
@@ -76,6 +77,70 @@ public class AtlasTests
 
         Assert.Null(world.Assets.LoadSprite("Textures/Zombie/Walk/0"));
         Assert.True(log.Contains(LogLevel.Error, reason), string.Join("\n", log.Lines));
+    }
+
+    /// <summary>The corners of the one quad in the list, in draw pixels: left, top, right, bottom.</summary>
+    private static (float L, float T, float R, float B) QuadOf(DrawList list)
+    {
+        Assert.Single(list.Items, i => i.Kind == DrawItemKind.Mesh);
+        var corners = list.Vertices.Select(v => v.Position).ToList();
+        return (corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]  // mirrored: the stored part moves to the other side with the figure
+    [InlineData(false, true)]  // the same picture in the menus
+    public void A_trimmed_frame_stands_where_the_whole_picture_would_and_draws_only_its_stored_part(bool flipX, bool inUi)
+    {
+        // A 40x20 picture whose figure fills x 8..28, y 2..14 (from its top-left); the atlas keeps just that part.
+        const string index = """
+            {
+              "pages": ["Walk.atlas.png"],
+              "sprites": {
+                "Textures/Zombie/Walk/0": {"page":0,"rect":[0,0,40,20],"pivot":[0.25,0.1]},
+                "Textures/Zombie/Walk/1": {"page":0,"rect":[42,2,20,12],"pivot":[0.25,0.1],"trim":[8,2,40,20]}
+              }
+            }
+            """;
+        using var assets = new TempAssets();
+        var (world, log) = WithAtlas(assets, index);
+        var trimmed = world.Assets.LoadSprite("Textures/Zombie/Walk/1")!;
+        Assert.Equal((new Vector2(40, 20), new Vector2(8, 2)), (trimmed.Size, trimmed.Offset));
+        Assert.Empty(log.Lines);
+
+        var camera = world.Spawn(new GameObject("Camera").With(new Camera())).GetComponent<Camera>()!;
+        (float L, float T, float R, float B) Drawn(string path)
+        {
+            var list = new DrawList();
+            var sprite = world.Assets.LoadSprite(path)!;
+            if (inUi)
+            {
+                var root = world.Spawn(new GameObject("UI Root").Scaled(0.01f).With(new UiPanel()));
+                new GameObject("Face").At(1, 2, 0).With(new UiSprite { Sprite = sprite }).Transform.SetParent(root.Transform, worldPositionStays: false);
+                world.Step();
+                root.GetComponent<UiPanel>()!.Render(new RenderContext(list, camera, new ApproximateTextMeasurer()));
+                world.Destroy(root);
+            }
+            else
+            {
+                var go = world.Spawn(new GameObject("Zombie").At(1, 2, 0).Scaled(3).With(new SpriteRenderer { Sprite = sprite, FlipX = flipX }));
+                world.Step();
+                RenderSystem.Build(world, list, new ApproximateTextMeasurer());
+                world.Destroy(go);
+            }
+            world.Step();
+            return QuadOf(list);
+        }
+
+        var whole = Drawn("Textures/Zombie/Walk/0");
+        var part = Drawn("Textures/Zombie/Walk/1");
+        float w = whole.R - whole.L, h = whole.B - whole.T;
+        var (from, to) = flipX ? (12f / 40, 32f / 40) : (8f / 40, 28f / 40);
+        Assert.Equal(whole.L + from * w, part.L, 3);
+        Assert.Equal(whole.L + to * w, part.R, 3);
+        Assert.Equal(whole.T + 2f / 20 * h, part.T, 3);
+        Assert.Equal(whole.T + 14f / 20 * h, part.B, 3);
     }
 
     [Fact]

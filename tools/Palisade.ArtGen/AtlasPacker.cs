@@ -26,8 +26,65 @@ public sealed class AtlasPacker
 
     private readonly SortedDictionary<string, SortedDictionary<string, Entry>> groups = new(StringComparer.Ordinal);
 
-    /// <summary>Straight-alpha RGBA pixels exactly as the picture's own PNG would hold them.</summary>
-    private sealed record Entry(int Width, int Height, byte[] Rgba, (float X, float Y)? Pivot, (int L, int B, int R, int T)? Border);
+    /// <summary>
+    /// Straight-alpha RGBA pixels exactly as the picture's own PNG would hold them; for a trimmed picture only its
+    /// stored part, with where that part sits in the whole picture (from its top-left) and the whole size.
+    /// </summary>
+    private sealed record Entry(int Width, int Height, byte[] Rgba, (float X, float Y)? Pivot, (int L, int B, int R, int T)? Border, (int X, int Y, int Width, int Height)? Whole = null);
+
+    /// <summary>Transparent pixels kept around a trimmed picture, so filtering at its edge reads what the whole picture had there.</summary>
+    public const int TrimMargin = 1;
+
+    /// <summary>
+    /// Groups whose pictures are stored without their transparent margins: the characters', skills' and effects'
+    /// frames, drawn in the world, where a frame's cell is often twice the figure in it. Menus' pictures keep
+    /// theirs (nine-slices, fills and layouts read the whole picture).
+    /// </summary>
+    public static bool Trims(string group) =>
+        group.StartsWith("Textures/Characters/", StringComparison.Ordinal) || group.StartsWith("Textures/Skills/", StringComparison.Ordinal)
+        || group is "Textures/Effects" or "Textures/Bullets";
+
+    /// <summary>The picture without its transparent margins (less <see cref="TrimMargin"/>), or itself when there are none to cut.</summary>
+    private static Entry Trimmed(Entry e)
+    {
+        if (e.Whole is not null || e.Border is not null)
+        {
+            return e;
+        }
+        int x0 = e.Width, y0 = e.Height, x1 = -1, y1 = -1;
+        for (var y = 0; y < e.Height; y++)
+        {
+            for (var x = 0; x < e.Width; x++)
+            {
+                if (e.Rgba[(y * e.Width + x) * 4 + 3] != 0)
+                {
+                    x0 = Math.Min(x0, x);
+                    x1 = Math.Max(x1, x);
+                    y0 = Math.Min(y0, y);
+                    y1 = Math.Max(y1, y);
+                }
+            }
+        }
+        if (x1 < 0)
+        {
+            (x0, y0, x1, y1) = (0, 0, 0, 0); // wholly transparent: one pixel stands for it
+        }
+        x0 = Math.Max(0, x0 - TrimMargin);
+        y0 = Math.Max(0, y0 - TrimMargin);
+        x1 = Math.Min(e.Width - 1, x1 + TrimMargin);
+        y1 = Math.Min(e.Height - 1, y1 + TrimMargin);
+        int w = x1 - x0 + 1, h = y1 - y0 + 1;
+        if (w == e.Width && h == e.Height)
+        {
+            return e;
+        }
+        var rgba = new byte[w * h * 4];
+        for (var row = 0; row < h; row++)
+        {
+            Buffer.BlockCopy(e.Rgba, ((y0 + row) * e.Width + x0) * 4, rgba, row * w * 4, w * 4);
+        }
+        return new Entry(w, h, rgba, e.Pivot, e.Border, (x0, y0, e.Width, e.Height));
+    }
 
     /// <summary>The atlas a picture belongs in, or null when it stays a file of its own.</summary>
     public static string? GroupOf(string assetPath, int width, int height)
@@ -100,6 +157,13 @@ public sealed class AtlasPacker
 
     private static int WriteGroup(string outDir, string group, SortedDictionary<string, Entry> entries)
     {
+        if (Trims(group))
+        {
+            foreach (var key in entries.Keys.ToList())
+            {
+                entries[key] = Trimmed(entries[key]);
+            }
+        }
         // Tallest first, then by name: a stable order, so a re-run writes the same bytes.
         var order = entries.OrderByDescending(e => e.Value.Height).ThenBy(e => e.Key, StringComparer.Ordinal).ToList();
         var area = order.Sum(e => (long)(e.Value.Width + 2 * Extrude) * (e.Value.Height + 2 * Extrude));
@@ -159,6 +223,10 @@ public sealed class AtlasPacker
                 if (e.Border is { } b)
                 {
                     row.Append(CultureInfo.InvariantCulture, $",\"border\":[{b.L},{b.B},{b.R},{b.T}]");
+                }
+                if (e.Whole is { } t)
+                {
+                    row.Append(CultureInfo.InvariantCulture, $",\"trim\":[{t.X},{t.Y},{t.Width},{t.Height}]");
                 }
                 row.Append('}');
                 rows.Add(row.ToString());
@@ -265,7 +333,8 @@ public sealed class AtlasPacker
             }
             (float, float)? pivot = s.Value.TryGetProperty("pivot", out var pv) ? (pv[0].GetSingle(), pv[1].GetSingle()) : null;
             (int, int, int, int)? border = s.Value.TryGetProperty("border", out var b) ? (b[0].GetInt32(), b[1].GetInt32(), b[2].GetInt32(), b[3].GetInt32()) : null;
-            yield return (s.Name, new Entry(r[2], r[3], rgba, pivot, border));
+            (int, int, int, int)? whole = s.Value.TryGetProperty("trim", out var t) ? (t[0].GetInt32(), t[1].GetInt32(), t[2].GetInt32(), t[3].GetInt32()) : null;
+            yield return (s.Name, new Entry(r[2], r[3], rgba, pivot, border, whole));
         }
     }
 

@@ -296,7 +296,9 @@ public sealed class AssetStore
         }
         foreach (var e in parsed.Sprites)
         {
-            var sprite = new Sprite(e.Name, pages[e.Page]!) { Rect = e.Rect, Pivot = e.Pivot, Border = e.Border };
+            var sprite = e.Whole is { } whole
+                ? new Sprite(e.Name, pages[e.Page]!) { Rect = e.Rect, Pivot = e.Pivot, Border = e.Border, Size = new(whole.Width, whole.Height), Offset = new(whole.X, whole.Y) }
+                : new Sprite(e.Name, pages[e.Page]!) { Rect = e.Rect, Pivot = e.Pivot, Border = e.Border };
             atlasSprites![sprite.Path] = sprite;
             var slash = sprite.Path.LastIndexOf('/');
             var folder = sprite.Path[..slash];
@@ -316,7 +318,8 @@ public sealed class AssetStore
     {
         public readonly record struct Page(string TexturePath, string File, int Width, int Height);
 
-        public readonly record struct Entry(string Name, int Page, RectF Rect, Vector2 Pivot, Vector4 Border);
+        // Whole: for a trimmed picture, where its stored part sits (X, Y from its top-left) and the whole picture's size.
+        public readonly record struct Entry(string Name, int Page, RectF Rect, Vector2 Pivot, Vector4 Border, RectF? Whole);
 
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Index, string Root), ParsedAtlas> Cache = new();
 
@@ -389,7 +392,19 @@ public sealed class AssetStore
                     problems.Add($"Atlas '{group}': sprite name '{entry.Name}' is not an asset path; not loaded");
                     continue;
                 }
-                added.Add(new Entry(entry.Name, page, rect, pivot, border));
+                RectF? whole = null;
+                if (v.TryGetProperty("trim", out var t))
+                {
+                    // [x, y, width, height]: the stored part's place in the whole picture, and the whole picture's size.
+                    var w = new RectF(t[0].GetSingle(), t[1].GetSingle(), t[2].GetSingle(), t[3].GetSingle());
+                    if (w.X < 0 || w.Y < 0 || w.X + rect.Width > w.Width || w.Y + rect.Height > w.Height)
+                    {
+                        problems.Add($"Atlas '{group}': sprite '{entry.Name}' has a trim that does not hold its rect; not loaded");
+                        continue;
+                    }
+                    whole = w;
+                }
+                added.Add(new Entry(entry.Name, page, rect, pivot, border, whole));
             }
             return new ParsedAtlas { Pages = [.. pages], Sprites = [.. added], Problems = [.. problems], stamps = [.. stamps] };
         }

@@ -337,6 +337,7 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
         Texture? texture = null;
         var uv = new RectF(0, 0, 1, 1);
         var aspect = 1f;
+        var part = new RectF(0, 0, 1, 1);
         if (sprite is { } s)
         {
             if (!IsDrawable(s.Texture))
@@ -345,7 +346,8 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
             }
             texture = s.Texture;
             uv = UvOf(s);
-            aspect = s.Rect.Height > 0 ? s.Rect.Width / s.Rect.Height : 1f;
+            aspect = s.Size.Y > 0 ? s.Size.X / s.Size.Y : 1f;
+            part = s.StoredPart;
         }
         for (var i = 0; i < count; i++)
         {
@@ -359,7 +361,10 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
             }
             var hh = size / 2;
             var hw = hh * aspect;
-            AddRect(list, texture, localToDraw, p.Position.X - hw, p.Position.Y - hh, p.Position.X + hw, p.Position.Y + hh, uv, color);
+            // The particle is the whole picture; only its stored part is drawn.
+            var x0 = p.Position.X - hw + part.X * 2 * hw;
+            var y0 = p.Position.Y - hh + part.Y * 2 * hh;
+            AddRect(list, texture, localToDraw, x0, y0, x0 + part.Width * 2 * hw, y0 + part.Height * 2 * hh, uv, color);
         }
     }
 

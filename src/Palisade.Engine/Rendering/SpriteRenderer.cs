@@ -46,7 +46,9 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
         {
             return;
         }
-        float x0 = r.X, x1 = r.XMax, y0 = r.Y, y1 = r.YMax;
+        // Only the stored part of the picture has pixels: the margins an atlas cut away are not drawn at all.
+        var part = s.StoredPartOf(r);
+        float x0 = part.X, x1 = part.XMax, y0 = part.Y, y1 = part.YMax;
         var uv = UvOf(s);
         // Mirroring moves the rectangle to the other side of the pivot and reads the texture backwards;
         // a negative uv extent makes the quad's corners take the far edge first.

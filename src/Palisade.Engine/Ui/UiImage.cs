@@ -80,9 +80,13 @@ public abstract class UiImage : UiWidget, IFillTarget
         }
         else
         {
-            p.Rect(texture, r.X, r.Y, r.XMax, r.YMax, uv);
+            var part = StoredPartOf(r);
+            p.Rect(texture, part.X, part.Y, part.XMax, part.YMax, uv);
         }
     }
+
+    /// <summary>The part of <paramref name="r"/> the source's pixels cover: all of it unless an atlas trimmed the picture.</summary>
+    private protected virtual RectF StoredPartOf(RectF r) => r;
 
     private static Vector2 UvAt(RectF r, RectF uv, float x, float y) =>
         new(uv.X + (x - r.X) / r.Width * uv.Width, uv.Y + (r.YMax - y) / r.Height * uv.Height);
@@ -272,6 +276,8 @@ public sealed class UiSprite : UiImage
     }
 
     protected override Vector2? NativeSize => Sprite?.Size;
+
+    private protected override RectF StoredPartOf(RectF r) => Sprite is { } s ? s.StoredPartOf(r) : r;
 
     private void Resolve()
     {

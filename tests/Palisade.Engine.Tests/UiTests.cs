@@ -159,6 +159,20 @@ public class UiTests
         Assert.Equal(4, Render(s).Vertices.Count);
     }
 
+    [Theory]
+    [InlineData(-700, 0, 0)]   // wholly left of the screen: 640 + 100 short of the left edge
+    [InlineData(-680, 0, 4)]   // its right edge just on screen
+    [InlineData(0, 420, 0)]    // wholly above
+    [InlineData(800, 0, 0)]    // wholly right
+    [InlineData(0, 0, 4)]
+    public void A_picture_wholly_off_screen_is_not_drawn_so_its_texture_is_not_loaded(float x, float y, int vertices)
+    {
+        var s = Setup();
+        Add(s.Root, new GameObject("Strip").At(x, y).With(Solid(new(100, 100))));
+        s.World.Step();
+        Assert.Equal(vertices, Render(s).Vertices.Count);
+    }
+
     [Fact]
     public void A_widget_without_a_panel_gets_one_on_its_root_and_is_drawn()
     {

@@ -31,7 +31,7 @@ public class TransitionTests
         Assert.True(X(left) > openX && X(right) < -openX);
         Assert.True(f.World.RunUntil(() => f.World.ActiveScene == Next, 120));
 
-        // Shut: the doors meet in the middle and cover the screen, each drawn once, over the logo's fade-in.
+        // Shut: the doors meet in the middle and cover the screen, over the logo's fade-in.
         Assert.Equal(0, X(left), 3);
         Assert.Equal(0, X(right), 3);
         var leftBounds = left.GetComponent<UiTexture>()!.WorldBounds;
@@ -39,8 +39,11 @@ public class TransitionTests
         Assert.True(leftBounds.X <= -6.4f && leftBounds.XMax >= 0 && rightBounds.X <= 0 && rightBounds.XMax >= 6.4f);
         Assert.True(leftBounds.Y <= -3.6f && leftBounds.YMax >= 3.6f);
         var frame = DialogTests.Frame(f.World);
-        Assert.Single(frame, p => p == left.GetComponent<UiTexture>()!.Texture!.Path);
-        Assert.Single(frame, p => p == right.GetComponent<UiTexture>()!.Texture!.Path);
+        // One picture for both doors, the right one reading it mirrored.
+        var (leftDoor, rightDoor) = (left.GetComponent<UiTexture>()!, right.GetComponent<UiTexture>()!);
+        Assert.Same(leftDoor.Texture, rightDoor.Texture);
+        Assert.Equal((1f, -1f), (rightDoor.UvRect.X, rightDoor.UvRect.Width));
+        Assert.Equal(2, frame.Count(p => p == leftDoor.Texture!.Path));
         Assert.True(transition.Alive());
         Assert.True(label.ActiveSelf);
         Assert.Equal(1, logo.GetComponent<UiPanel>()!.Alpha);

@@ -36,7 +36,6 @@ public static class AssetManifest
     public const string AirplaneFolder = "Textures/Skills/Skill_03/Airplane";
     public const string UnitPosition = "Textures/UI/unit_position";
     public const string UnitPositionHighlight = "Textures/UI/unit_position_highlight";
-    public const string LevelMap = "Textures/UI/Menu/LevelMap";
 
     public static IReadOnlyList<string> ButtonColors { get; } = ["green", "orange", "red", "blue"];
 
@@ -107,7 +106,8 @@ public static class AssetManifest
         t.AddRange(["Textures/UI/Menu/Buttons/BG_LevelButton", "Textures/UI/Menu/Buttons/BG_LevelButton_Inactive", "Textures/UI/Menu/stage_sign"]);
         t.Add(QuestLibraryTemplates.QuestRowTexture);
         t.AddRange(Enumerable.Range(0, 4).Select(n => "Textures/UI/Menu/Stars/" + n.ToString(CultureInfo.InvariantCulture)));
-        t.AddRange(["Textures/UI/Title/title_bg", "Textures/UI/Title/logo", LevelMap,
+        t.AddRange(Enumerable.Range(0, LayoutAssets.MapTiles).Select(LayoutAssets.MapTile));
+        t.AddRange(["Textures/UI/Title/title_bg", "Textures/UI/Title/logo",
             "Textures/UI/Dialog/LevelComplete/victory", "Textures/UI/Dialog/LevelComplete/defeat"]);
         t.AddRange(Enumerable.Range(1, EndingSequences).Select(i => "Textures/UI/Ending/Sequence_" + i.ToString(CultureInfo.InvariantCulture)));
         t.AddRange(new[]

@@ -76,9 +76,11 @@ public static class DialogTemplates
                 Size = new Vector2(DoorWidth, ScreenHeight),
                 Pivot = new Vector2(1, 0.5f),
             }),
+            // The left door's picture read mirrored: one texture on the GPU for both.
             new GameObject("RightDoor").At(DoorWidth, 0).With(new UiTexture
             {
-                Texture = DoorArt.Right.Value,
+                Texture = DoorArt.Left.Value,
+                UvRect = new RectF(1, 0, -1, 1),
                 Size = new Vector2(DoorWidth, ScreenHeight),
                 Pivot = new Vector2(0, 0.5f),
             }),
@@ -110,21 +112,18 @@ public static class DialogTemplates
         private static readonly Vector3 Iron = new(74, 76, 84);
 
         /// <summary>The left door; its inner edge (the right side of the picture) meets the right door.</summary>
-        public static readonly Lazy<Texture> Left = new(() => new Texture("Textures/UI/Transition/door_left", W, H) { Pixels = Paint(mirror: false) });
+        public static readonly Lazy<Texture> Left = new(() => new Texture("Textures/UI/Transition/door_left", W, H) { Pixels = Paint() });
 
-        public static readonly Lazy<Texture> Right = new(() => new Texture("Textures/UI/Transition/door_right", W, H) { Pixels = Paint(mirror: true) });
-
-        private static byte[] Paint(bool mirror)
+        private static byte[] Paint()
         {
             var px = new byte[W * H * 4];
             for (var y = 0; y < H; y++)
             {
                 for (var x = 0; x < W; x++)
                 {
-                    // Painted as the left door, x from the outer edge; the right door reads it mirrored.
+                    // x from the outer edge.
                     var c = Shade(x, y);
-                    var tx = mirror ? W - 1 - x : x;
-                    var i = (y * W + tx) * 4;
+                    var i = (y * W + x) * 4;
                     px[i] = (byte)Math.Clamp(c.X, 0, 255);
                     px[i + 1] = (byte)Math.Clamp(c.Y, 0, 255);
                     px[i + 2] = (byte)Math.Clamp(c.Z, 0, 255);

@@ -100,13 +100,20 @@ public static class MenuScene
         }
         var mapSize = new Vector2(LayoutAssets.MapWidth, LayoutAssets.MapHeight);
         // Pressing anywhere on the picture drags the map; the home panel keeps it within its range.
+        var picture = new GameObject("Map").At(MenuLayout.MapLeftEdgeX + mapSize.X / 2, 0).With(new BoxCollider2D { Size = mapSize });
+        for (var i = 0; i < LayoutAssets.MapTiles; i++)
+        {
+            var x = -mapSize.X / 2 + (i + 0.5f) * LayoutAssets.MapTileWidth;
+            picture.Child(new GameObject("Strip" + i.ToString(CultureInfo.InvariantCulture)).At(x, 0).With(new UiTexture
+            {
+                TexturePath = LayoutAssets.MapTile(i),
+                UvRect = LayoutAssets.MapTileUv(i),
+                Size = new Vector2(LayoutAssets.MapTileWidth, LayoutAssets.MapHeight),
+            }));
+        }
         var map = new GameObject("LevelSelect").At(MenuLayout.MapMaxX, 0)
             .With(new UiPanel { Depth = MapPanelDepth }, new UiScrollView { Movement = ScrollMovement.Horizontal, RestrictWithinBounds = false })
-            .Child(
-                new GameObject("Map").At(MenuLayout.MapLeftEdgeX + mapSize.X / 2, 0)
-                    .With(new UiTexture { TexturePath = "Textures/UI/Menu/LevelMap", Size = mapSize }, new BoxCollider2D { Size = mapSize }),
-                StageSigns(),
-                slots);
+            .Child(picture, StageSigns(), slots);
 
         void Toggle(GameObject go) => homeController.ToggleAudioSettingButton_OnClick(go);
         var freeReward = RoundButton("FreeReward", MenuLayout.FreeRewardButton.X, MenuLayout.FreeRewardButton.Y, "green", "hand", 92, _ => homeController.FreeRewardButton_OnClick());

@@ -9,6 +9,9 @@ public sealed class MenuArt : IArtGenerator
     // Same numbers as Palisade.Game.Content.LayoutAssets.
     public const int MapWidth = 3456, MapHeight = 720, MapLevels = 40;
 
+    /// <summary>The map is stored in upright strips, so the menu loads only the ones scrolled into view.</summary>
+    public const int MapTiles = 6, MapTileWidth = MapWidth / MapTiles;
+
     public static (float X, float Y) MapSlot(int level) =>
         (110f + (level - 1) * 83f, 370f + 140f * MathF.Sin((level - 1) * 0.7f));
 
@@ -19,7 +22,7 @@ public sealed class MenuArt : IArtGenerator
         Art.LoadFonts(ctx.FontsDir);
         Art.Save(ctx, "Textures/UI/Title/title_bg", TitleBackground(), "Menu");
         Art.Save(ctx, "Textures/UI/Title/logo", Logo(), "Menu");
-        Art.Save(ctx, "Textures/UI/Menu/LevelMap", LevelMap(), "Menu");
+        SaveMapTiles(ctx, LevelMap());
         Art.Save(ctx, "Textures/UI/Dialog/LevelComplete/victory", Victory(), "Menu");
         Art.Save(ctx, "Textures/UI/Dialog/LevelComplete/defeat", Defeat(), "Menu");
         string[] captions =
@@ -159,6 +162,26 @@ public sealed class MenuArt : IArtGenerator
         }
         Art.Text(c, "HOLD THE LINE", w / 2f, 222, 32, SKColors.White, Art.Ink, 5);
         return bmp;
+    }
+
+    /// <summary>
+    /// Each strip with one column of its neighbours on either side, so filtering at a strip's edge (the map between
+    /// whole pixels while it scrolls) reads the same pixels the whole picture has there.
+    /// </summary>
+    private static void SaveMapTiles(ArtContext ctx, SKBitmap map)
+    {
+        for (var i = 0; i < MapTiles; i++)
+        {
+            var x0 = Math.Max(0, i * MapTileWidth - 1);
+            var x1 = Math.Min(MapWidth, (i + 1) * MapTileWidth + 1);
+            using var part = new SKBitmap();
+            if (!map.ExtractSubset(part, new SKRectI(x0, 0, x1, MapHeight)))
+            {
+                throw new InvalidOperationException($"map strip {i} lies outside the map");
+            }
+            Art.Save(ctx, "Textures/UI/Menu/LevelMap_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), part.Copy(), "Menu");
+        }
+        map.Dispose();
     }
 
     private static SKBitmap LevelMap()

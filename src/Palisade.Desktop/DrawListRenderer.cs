@@ -425,16 +425,16 @@ public sealed class DrawListRenderer : IDisposable
     {
         try
         {
-            if (texture.Pixels is { } pixels)
+            // Painted pixels are this call's own to premultiply; kept ones are copied first.
+            if ((texture.Pixels is { } kept ? (byte[])kept.Clone() : texture.Paint?.Invoke()) is { } data)
             {
-                if (texture.Width <= 0 || texture.Height <= 0 || pixels.Length != texture.Width * texture.Height * 4)
+                if (texture.Width <= 0 || texture.Height <= 0 || data.Length != texture.Width * texture.Height * 4)
                 {
-                    log.Error($"{texture}: pixel data holds {pixels.Length} bytes, expected {texture.Width * texture.Height * 4} (RGBA); not drawn");
+                    log.Error($"{texture}: pixel data holds {data.Length} bytes, expected {texture.Width * texture.Height * 4} (RGBA); not drawn");
                     return null;
                 }
-                var data = (byte[])pixels.Clone();
-                PremultiplyInPlace(data);
-                var tex = new Texture2D(device, texture.Width, texture.Height);
+                var opaque = PremultiplyInPlace(data);
+                var tex = new Texture2D(device, texture.Width, texture.Height) { Tag = opaque ? Opacity.Opaque : Opacity.SeeThrough };
                 tex.SetData(data);
                 return tex;
             }
@@ -451,8 +451,10 @@ public sealed class DrawListRenderer : IDisposable
         return null;
     }
 
-    private static void PremultiplyInPlace(byte[] rgba)
+    /// <summary>Premultiplies the pixels by their alpha; true when every one was opaque.</summary>
+    private static bool PremultiplyInPlace(byte[] rgba)
     {
+        var opaque = true;
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
@@ -460,10 +462,12 @@ public sealed class DrawListRenderer : IDisposable
             {
                 continue;
             }
+            opaque = false;
             rgba[i] = (byte)((rgba[i] * a + 127) / 255);
             rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
             rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
         }
+        return opaque;
     }
 
     public static XnaColor Premultiply(EngineColor c)

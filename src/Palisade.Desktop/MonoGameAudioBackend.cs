@@ -7,11 +7,17 @@ namespace Palisade.Desktop;
 /// <summary>
 /// Sound through MonoGame's SoundEffect (OpenAL). The device is opened on first use; if that fails
 /// for any reason the backend says so once in the log and plays silence from then on.
-/// Clips are decoded once and kept in <see cref="AudioClip.Native"/>.
+/// Short clips are decoded once and kept in <see cref="AudioClip.Native"/>; long ones (the music) stream from their files.
 /// </summary>
 public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
 {
-    private readonly List<Voice> voices = [];
+    /// <summary>
+    /// Clips longer than this (the music) play from their file a little at a time: a track decoded whole is 1.6 MB
+    /// of memory, and it would stay decoded after the menu or the battle that played it.
+    /// </summary>
+    public const double StreamLongerThanSeconds = 10;
+
+    private readonly List<IVoice> voices = [];
     private bool? available;
 
     public bool IsAvailable => EnsureDevice();
@@ -23,14 +29,15 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
         {
             return new SilentSound(clip, volume, loop);
         }
-        var effect = clip.Native as SoundEffect ?? Decode(clip);
-        SoundEffectInstance instance;
+        // A file that cannot be read throws to the engine's audio system, which reports it once per clip.
+        var stream = clip.Length > StreamLongerThanSeconds && WavFormat.Read(clip.FilePath) is { BitsPerSample: 16 } format
+            ? new WavChunks(clip.FilePath, format, loop, reason => log.Warning($"Audio: '{clip.Path}' stopped, its file cannot be read ({reason})"))
+            : null;
+        var effect = stream is null ? clip.Native as SoundEffect ?? Decode(clip) : null;
+        IVoice voice;
         try
         {
-            instance = effect.CreateInstance();
-            instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
+            voice = stream is not null ? new StreamedVoice(stream, Math.Clamp(volume, 0f, 1f)) : Voice.Start(effect!, Math.Clamp(volume, 0f, 1f), loop);
         }
         catch (InstancePlayLimitException)
         {
@@ -44,7 +51,6 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
             return new SilentSound(clip, volume, loop);
         }
         Sweep();
-        var voice = new Voice(instance);
         voices.Add(voice);
         return voice;
     }
@@ -114,9 +120,24 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
         StopAll();
     }
 
-    private sealed class Voice(SoundEffectInstance instance) : IPlayingSound
+    /// <summary>A playing sound the backend keeps until it has finished.</summary>
+    private interface IVoice : IPlayingSound
+    {
+        bool IsFinished { get; }
+    }
+
+    private sealed class Voice(SoundEffectInstance instance) : IVoice
     {
         private bool stopped;
+
+        public static Voice Start(SoundEffect effect, float volume, bool loop)
+        {
+            var instance = effect.CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = volume;
+            instance.Play();
+            return new Voice(instance);
+        }
 
         public float Volume
         {
@@ -159,6 +180,108 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
             stopped = true;
             instance.Stop();
             instance.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A clip played from its file: a few short buffers queued ahead, each refilled as OpenAL finishes it (MonoGame
+    /// asks for more once a frame, on the game's thread).
+    /// </summary>
+    private sealed class StreamedVoice : IVoice
+    {
+        /// <summary>Buffers queued ahead, a quarter second each: a second of sound, more than a scene's load takes.</summary>
+        private const int Queued = 4;
+
+        private readonly WavChunks source;
+        private readonly DynamicSoundEffectInstance instance;
+        private readonly byte[] chunk;
+        private bool stopped;
+        private bool ended;
+
+        public StreamedVoice(WavChunks source, float volume)
+        {
+            this.source = source;
+            try
+            {
+                var f = source.Format;
+                instance = new DynamicSoundEffectInstance(f.SampleRate, f.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                chunk = new byte[Math.Max(f.BlockAlign, f.BytesPerSecond / 4 / f.BlockAlign * f.BlockAlign)];
+                instance.BufferNeeded += (_, _) => Feed();
+                for (var i = 0; i < Queued; i++)
+                {
+                    Feed();
+                }
+                instance.Volume = volume;
+                instance.Play();
+            }
+            catch
+            {
+                source.Dispose();
+                throw;
+            }
+        }
+
+        private void Feed()
+        {
+            if (stopped || ended || instance.IsDisposed)
+            {
+                return;
+            }
+            var n = source.Read(chunk);
+            if (n == 0)
+            {
+                ended = true;
+                return;
+            }
+            instance.SubmitBuffer(chunk, 0, n);
+        }
+
+        public float Volume
+        {
+            get => IsFinished ? 0 : instance.Volume;
+            set
+            {
+                if (!IsFinished)
+                {
+                    instance.Volume = Math.Clamp(value, 0f, 1f);
+                }
+            }
+        }
+
+        public bool IsFinished => stopped || instance.IsDisposed || (ended && instance.PendingBufferCount == 0);
+
+        public bool IsPlaying => !IsFinished && instance.State == SoundState.Playing;
+
+        public void Pause()
+        {
+            if (!IsFinished && instance.State == SoundState.Playing)
+            {
+                instance.Pause();
+            }
+        }
+
+        public void Resume()
+        {
+            if (!IsFinished && instance.State == SoundState.Paused)
+            {
+                instance.Resume();
+            }
+        }
+
+        public void Stop()
+        {
+            if (stopped)
+            {
+                return;
+            }
+            stopped = true;
+            // MonoGame disposes its streaming voices itself when the game closes, before this backend is.
+            if (!instance.IsDisposed)
+            {
+                instance.Stop();
+                instance.Dispose();
+            }
+            source.Dispose();
         }
     }
 

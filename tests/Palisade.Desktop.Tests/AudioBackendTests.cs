@@ -94,6 +94,73 @@ public sealed class AudioBackendTests : IDisposable
         Assert.DoesNotContain(sink.Lines, l => l.Message.Contains("no sound device", StringComparison.Ordinal));
     }
 
+    [SoundFact]
+    public void Music_streams_from_its_file_without_being_decoded_whole()
+    {
+        var clip = Clip("theme", MonoGameAudioBackend.StreamLongerThanSeconds + 2);
+        var music = backend.Play(clip, 0.5f, loop: true);
+        Assert.True(music.IsPlaying);
+        Assert.Null(clip.Native); // nothing decoded to keep
+        Assert.Equal(0.5f, music.Volume, 3);
+        music.Pause();
+        Assert.False(music.IsPlaying);
+        music.Resume();
+        Assert.True(music.IsPlaying);
+        backend.Dispose(); // closing the game stops it once, however it is stopped after
+        music.Stop();
+        Assert.False(music.IsPlaying);
+        Assert.DoesNotContain(sink.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_streamed_file_reads_in_whole_frames_to_its_end_and_a_loop_starts_again(bool loop)
+    {
+        var file = Path.Combine(dir, "steps.wav");
+        WavFile.WritePcm16(file, 8000, 1.3, i => (short)(i * 7));
+        var format = WavFormat.Read(file)!.Value;
+        Assert.Equal((1, 8000, 2), (format.Channels, format.SampleRate, format.BlockAlign));
+        var data = File.ReadAllBytes(file).AsSpan((int)format.DataOffset, (int)format.DataLength).ToArray();
+
+        using var chunks = new WavChunks(file, format, loop);
+        var chunk = new byte[2001]; // an odd size: only whole samples are handed out
+        var read = new List<byte>();
+        int n;
+        while (read.Count < data.Length && (n = chunks.Read(chunk)) > 0)
+        {
+            Assert.Equal(0, n % format.BlockAlign);
+            read.AddRange(chunk.AsSpan(0, n).ToArray());
+        }
+        Assert.Equal(data, read);
+        n = chunks.Read(chunk);
+        if (loop)
+        {
+            Assert.Equal(data.AsSpan(0, n).ToArray(), chunk.AsSpan(0, n).ToArray());
+        }
+        else
+        {
+            Assert.Equal(0, n);
+        }
+    }
+
+    [Fact]
+    public void A_wav_cut_short_plays_only_the_whole_samples_it_holds_and_a_broken_one_has_no_format()
+    {
+        var file = Path.Combine(dir, "cut.wav");
+        WavFile.WritePcm16(file, 8000, 1.0);
+        var whole = WavFormat.Read(file)!.Value;
+        Assert.Equal(1.0, whole.Seconds, 3);
+        using (var f = new FileStream(file, FileMode.Open))
+        {
+            f.SetLength(f.Length - 4001); // a quarter second and one byte gone
+        }
+        Assert.Equal(whole.DataLength - 4002, WavFormat.Read(file)!.Value.DataLength);
+        File.WriteAllText(file, "RIFF....WAVE");
+        Assert.Null(WavFormat.Read(file));
+        Assert.Equal(0, AssetStore.ReadWavLength(file));
+    }
+
     public void Dispose()
     {
         backend.Dispose();

@@ -499,49 +499,7 @@ public sealed class AssetStore
     }
 
     /// <summary>Length in seconds of a PCM WAV file; 0 when the header cannot be read.</summary>
-    public static double ReadWavLength(string file)
-    {
-        try
-        {
-            using var br = new BinaryReader(File.OpenRead(file));
-            if (new string(br.ReadChars(4)) != "RIFF")
-            {
-                return 0;
-            }
-            br.ReadInt32();
-            if (new string(br.ReadChars(4)) != "WAVE")
-            {
-                return 0;
-            }
-            var byteRate = 0;
-            while (br.BaseStream.Position + 8 <= br.BaseStream.Length)
-            {
-                var id = new string(br.ReadChars(4));
-                var size = br.ReadInt32();
-                if (id == "fmt ")
-                {
-                    br.ReadInt16();
-                    br.ReadInt16();
-                    br.ReadInt32();
-                    byteRate = br.ReadInt32();
-                    br.BaseStream.Seek(size - 12, SeekOrigin.Current);
-                }
-                else if (id == "data")
-                {
-                    return byteRate > 0 ? (double)size / byteRate : 0;
-                }
-                else
-                {
-                    br.BaseStream.Seek(size + (size & 1), SeekOrigin.Current);
-                }
-            }
-        }
-        catch (IOException)
-        {
-            // EndOfStreamException included: a truncated header reads as unknown length.
-        }
-        return 0;
-    }
+    public static double ReadWavLength(string file) => WavFormat.Read(file)?.Seconds ?? 0;
 }
 
 /// <summary>Static view of the current world's assets.</summary>

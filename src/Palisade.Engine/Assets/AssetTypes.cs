@@ -20,6 +20,12 @@ public sealed class Texture(string path, int width, int height)
     /// <summary>Raw RGBA pixels for textures made in code (no file).</summary>
     public byte[]? Pixels { get; init; }
 
+    /// <summary>
+    /// For a picture painted in code: makes its RGBA pixels when the host makes the GPU copy, so they are not kept in
+    /// memory beside it (and are painted again should the GPU copy be released and needed later).
+    /// </summary>
+    public Func<byte[]>? Paint { get; init; }
+
     public override string ToString() => $"Texture '{Path}' {Width}x{Height}";
 }
 

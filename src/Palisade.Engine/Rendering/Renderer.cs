@@ -111,8 +111,8 @@ public abstract class Renderer : Component
     /// <summary>Writes this renderer's geometry; <paramref name="localToDraw"/> maps its local units to draw pixels.</summary>
     internal abstract void Emit(DrawList list, in Matrix3x2 localToDraw);
 
-    /// <summary>False for textures the host cannot show: made in code without pixels, or without a file.</summary>
-    internal static bool IsDrawable(Texture t) => t.FilePath is not null || t.Pixels is not null || t.Native is not null;
+    /// <summary>False for textures the host cannot show: made in code without pixels or a painter, or without a file.</summary>
+    internal static bool IsDrawable(Texture t) => t.FilePath is not null || t.Pixels is not null || t.Paint is not null || t.Native is not null;
 
     /// <summary>
     /// Adds the local rectangle [x0, x1] x [y0, y1] (y up) with its uv rectangle (uv.Y is the image's top edge),

@@ -112,7 +112,7 @@ public static class DialogTemplates
         private static readonly Vector3 Iron = new(74, 76, 84);
 
         /// <summary>The left door; its inner edge (the right side of the picture) meets the right door.</summary>
-        public static readonly Lazy<Texture> Left = new(() => new Texture("Textures/UI/Transition/door_left", W, H) { Pixels = Paint() });
+        public static readonly Lazy<Texture> Left = new(() => new Texture("Textures/UI/Transition/door_left", W, H) { Paint = Paint });
 
         private static byte[] Paint()
         {

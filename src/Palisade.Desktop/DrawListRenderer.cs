@@ -66,7 +66,6 @@ public sealed class DrawListRenderer : IDisposable
 
     private long residentBytes;
 
-
     public DrawListRenderer(GraphicsDevice device, FontLibrary fonts, Log log)
     {
         this.device = device;
@@ -442,7 +441,7 @@ public sealed class DrawListRenderer : IDisposable
             {
                 return PngTexture.Load(device, File.ReadAllBytes(file));
             }
-            log.Error($"{texture} has neither pixels nor a file; not drawn");
+            log.Error($"{texture} has no pixels, painter or file; not drawn");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {

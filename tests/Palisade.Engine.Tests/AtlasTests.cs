@@ -143,6 +143,47 @@ public class AtlasTests
         Assert.Equal(whole.T + 14f / 20 * h, part.B, 3);
     }
 
+    [Theory]
+    [InlineData(FillMethod.Vertical, 0.5f, 0.5f, 0.3f, 0.2f, 0.7f)]   // the bottom half of the picture: its figure from 0.3 up
+    [InlineData(FillMethod.Radial360, 0.25f, 0.9f, 0.5f, 0.5f, 0.7f)] // the top-right quarter, cut to the figure
+    public void A_fill_is_a_share_of_the_whole_trimmed_picture_and_draws_only_the_figure_within_it(FillMethod method, float amount, float top, float bottom, float left, float right)
+    {
+        // The picture of the test above: 40x20, its figure stored at x 8..28, y 2..14 from the top-left.
+        const string index = """
+            {
+              "pages": ["Walk.atlas.png"],
+              "sprites": { "Textures/Zombie/Walk/1": {"page":0,"rect":[42,2,20,12],"trim":[8,2,40,20]} }
+            }
+            """;
+        using var assets = new TempAssets();
+        var (world, _) = WithAtlas(assets, index);
+        var camera = world.Spawn(new GameObject("Camera").With(new Camera())).GetComponent<Camera>()!;
+        var root = world.Spawn(new GameObject("UI Root").Scaled(0.01f).With(new UiPanel()));
+        var image = new UiSprite { SpritePath = "Textures/Zombie/Walk/1", Size = new Vector2(400, 200), FillMethod = method, FillOrigin = FillOrigin.Bottom, FillAmount = amount };
+        if (method == FillMethod.Radial360)
+        {
+            image.FillOrigin = FillOrigin.Top;
+        }
+        new GameObject("Ice").With(image).Transform.SetParent(root.Transform, worldPositionStays: false);
+        world.Step();
+        var list = new DrawList();
+        root.GetComponent<UiPanel>()!.Render(new RenderContext(list, camera, new ApproximateTextMeasurer()));
+
+        // The whole picture spans 440..840 x 260..460 on screen (y down); fractions are of it, from the bottom-left.
+        var xs = list.Vertices.Select(v => (v.Position.X - 440) / 400).ToList();
+        var ys = list.Vertices.Select(v => (460 - v.Position.Y) / 200).ToList();
+        Assert.Equal(left, xs.Min(), 3);
+        Assert.Equal(right, xs.Max(), 3);
+        Assert.Equal(bottom, ys.Min(), 3);
+        Assert.Equal(top, ys.Max(), 3);
+        // Every corner reads the stored figure (page x 42..62, y 2..14), never the page beside it.
+        Assert.All(list.Vertices, v =>
+        {
+            Assert.InRange(v.Uv.X * 64, 41.999f, 62.001f);
+            Assert.InRange(v.Uv.Y * 32, 1.999f, 14.001f);
+        });
+    }
+
     [Fact]
     public void A_ui_texture_by_path_shows_only_its_region_of_the_page()
     {

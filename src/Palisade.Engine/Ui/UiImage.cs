@@ -127,7 +127,13 @@ public abstract class UiImage : UiWidget, IFillTarget
                 y1 = y0 + h;
             }
         }
-        p.Rect(texture, x0, y0, x1, y1, UvOf(r, uv, x0, y0, x1, y1));
+        // The fill is a share of the whole picture; of a trimmed one only the stored part has pixels to show.
+        var part = StoredPartOf(r);
+        x0 = MathF.Max(x0, part.X);
+        y0 = MathF.Max(y0, part.Y);
+        x1 = MathF.Min(x1, part.XMax);
+        y1 = MathF.Min(y1, part.YMax);
+        p.Rect(texture, x0, y0, x1, y1, UvOf(part, uv, x0, y0, x1, y1));
     }
 
     private void EmitRadial(LocalPainter p, Texture? texture, RectF r, RectF uv)
@@ -176,12 +182,71 @@ public abstract class UiImage : UiWidget, IFillTarget
             }
         }
         pts[n++] = EdgePoint(r, c, start + dir * sweep);
+        var part = StoredPartOf(r);
+        if (part == r)
+        {
+            Span<Vector2> uvs = stackalloc Vector2[n];
+            for (var i = 0; i < n; i++)
+            {
+                uvs[i] = UvAt(r, uv, pts[i].X, pts[i].Y);
+            }
+            p.Polygon(texture, pts[..n], uvs);
+            return;
+        }
+        // A trimmed picture: each triangle of the fan, cut to the stored part.
+        for (var i = 1; i + 1 < n; i++)
+        {
+            EmitClipped(p, texture, part, uv, pts[0], pts[i], pts[i + 1]);
+        }
+    }
+
+    /// <summary>The triangle's part inside <paramref name="clip"/> (a convex polygon of up to seven corners), textured over the clip.</summary>
+    private static void EmitClipped(LocalPainter p, Texture? texture, RectF clip, RectF uv, Vector2 a, Vector2 b, Vector2 c)
+    {
+        Span<Vector2> poly = stackalloc Vector2[8];
+        Span<Vector2> next = stackalloc Vector2[8];
+        poly[0] = a;
+        poly[1] = b;
+        poly[2] = c;
+        var n = 3;
+        for (var edge = 0; edge < 4 && n > 0; edge++)
+        {
+            // Keep what lies inside one side of the rectangle at a time.
+            float Inside(Vector2 v) => edge switch
+            {
+                0 => v.X - clip.X,
+                1 => clip.XMax - v.X,
+                2 => v.Y - clip.Y,
+                _ => clip.YMax - v.Y,
+            };
+            var m = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var cur = poly[i];
+                var prev = poly[(i + n - 1) % n];
+                float dc = Inside(cur), dp = Inside(prev);
+                if ((dc >= 0) != (dp >= 0))
+                {
+                    next[m++] = Vector2.Lerp(prev, cur, dp / (dp - dc));
+                }
+                if (dc >= 0)
+                {
+                    next[m++] = cur;
+                }
+            }
+            next[..m].CopyTo(poly);
+            n = m;
+        }
+        if (n < 3)
+        {
+            return;
+        }
         Span<Vector2> uvs = stackalloc Vector2[n];
         for (var i = 0; i < n; i++)
         {
-            uvs[i] = UvAt(r, uv, pts[i].X, pts[i].Y);
+            uvs[i] = UvAt(clip, uv, poly[i].X, poly[i].Y);
         }
-        p.Polygon(texture, pts[..n], uvs);
+        p.Polygon(texture, poly[..n], uvs);
     }
 
     /// <summary>Where a ray from the centre at <paramref name="angle"/> leaves the rectangle.</summary>

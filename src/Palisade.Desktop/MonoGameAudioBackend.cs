@@ -216,6 +216,8 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
             }
             catch
             {
+                // Too many voices, or the device gone: nothing of this voice is kept.
+                instance?.Dispose();
                 source.Dispose();
                 throw;
             }

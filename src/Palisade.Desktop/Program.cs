@@ -117,13 +117,12 @@ public static class Program
         {
             return null;
         }
-        var table = GameTables.Read<LevelDataCollection>(world.Assets, GameTables.LevelTable).Table;
-        if (table is null)
+        var count = LevelDataController.LevelCount(world.Assets, options.Hard);
+        if (count == 0)
         {
             // The table's own check reports what is wrong with it.
             return null;
         }
-        var count = (options.Hard ? table.ListLevelDataHard : table.ListLevelData).Count;
         return level <= count
             ? null
             : $"--level {level} is not a{(options.Hard ? " hard" : "")} level; the {(options.Hard ? "hard" : "normal")} levels are 1 to {count}";

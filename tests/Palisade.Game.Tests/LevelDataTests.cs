@@ -56,6 +56,30 @@ public sealed class LevelDataTests : IDisposable
 
     private SettingsStore Settings => game.World.Settings;
 
+    [Fact]
+    public void The_shared_level_table_follows_its_file_whether_just_written_or_long_settled()
+    {
+        var file = Path.Combine(assets.Root, GameTables.LevelTable + ".xml");
+        var second = Levels.IndexOf("<Level>", Levels.IndexOf("</Level>", StringComparison.Ordinal), StringComparison.Ordinal);
+        var oneLevel = Levels.Remove(second, Levels.IndexOf("</Level>", second, StringComparison.Ordinal) + "</Level>".Length - second);
+        int Normal() => LevelDataController.LevelCount(game.World.Assets, hard: false);
+
+        Assert.Equal(2, Normal());
+        File.WriteAllText(file, oneLevel);
+        Assert.Equal(1, Normal()); // written a moment ago: taken by its text
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddHours(-1));
+        Assert.Equal(1, Normal()); // settled: taken by its file's size and time
+        File.WriteAllText(file, Levels);
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(-30));
+        Assert.Equal(2, Normal()); // changed, even with a time in the past
+        Assert.Equal(2, LevelDataController.LevelCount(game.World.Assets, hard: true));
+
+        var a = LevelDataController.ReadTable(game.World.Assets).Table!;
+        var b = LevelDataController.ReadTable(game.World.Assets).Table!;
+        Assert.NotSame(a.ListLevelData[0], b.ListLevelData[0]); // each reader changes its own copy
+        Assert.Equal(a.ListLevelData[0].InitialGold, b.ListLevelData[0].InitialGold);
+    }
+
     private LevelDataController SpawnLevels() =>
         game.World.Spawn(DataTemplates.LevelData()).GetComponent<LevelDataController>()!;
 

@@ -107,7 +107,13 @@ public sealed class AssetStore
     private static bool IsSafeRelative(string path) =>
         path.Length > 0 && !Path.IsPathRooted(path) && !path.Split('/', '\\').Contains("..");
 
-    public string? LoadText(string path)
+    /// <summary>A text asset's contents, or null (warned once) when it is missing.</summary>
+    /// <param name="path">The asset path, without extension.</param>
+    /// <param name="keep">
+    /// False for a text its reader keeps in another form (a large table parsed once): it is read from the file and not
+    /// held in the process's text cache.
+    /// </param>
+    public string? LoadText(string path, bool keep = true)
     {
         var file = Resolve(path, TextExtensions);
         if (file is null)
@@ -115,7 +121,21 @@ public sealed class AssetStore
             WarnMissing("text asset", path);
             return null;
         }
-        return TextFiles.Read(file);
+        return keep ? TextFiles.Read(file) : File.ReadAllText(file);
+    }
+
+    /// <summary>
+    /// A token equal for two calls only while the text asset's file stays as it was (same file, size and time); null
+    /// when it is missing or was written in the last moments, so cannot be taken as unchanged.
+    /// </summary>
+    public object? TextVersion(string path)
+    {
+        if (Resolve(path, TextExtensions) is not { } file)
+        {
+            return null;
+        }
+        var stamp = FileStamp.Of(file);
+        return stamp.Settled ? (file, stamp) : null;
     }
 
     /// <summary>

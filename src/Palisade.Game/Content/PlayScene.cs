@@ -204,8 +204,7 @@ public static class BattleLaunch
         {
             return;
         }
-        var table = GameTables.Read<LevelDataCollection>(World.Current.Assets, GameTables.LevelTable).Table;
-        var count = table is null ? 0 : (options.Hard ? table.ListLevelDataHard : table.ListLevelData).Count;
+        var count = LevelDataController.LevelCount(World.Current.Assets, options.Hard);
         if (level < 1 || level > count)
         {
             DebugLog.LogError($"Battle: --level {level} is not a level of the {(options.Hard ? "hard" : "normal")} list (1 to {count}); playing level 1");

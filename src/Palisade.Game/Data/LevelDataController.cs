@@ -219,38 +219,63 @@ public class LevelDataController : Behaviour
     /// <summary>The level table as the level scenes read it (parsed once per process), with its problems.</summary>
     public static TableRead<LevelDataCollection> ReadTable(AssetStore assets) => ParsedOnce.Read(assets);
 
+    /// <summary>How many levels the normal or the hard list holds (0 when the table cannot be read), from the shared parse.</summary>
+    public static int LevelCount(AssetStore assets, bool hard) => ParsedOnce.Count(assets, hard);
+
     /// <summary>Authoring only: writes the table as "LevelData.xml" into <paramref name="dataFolder"/>.</summary>
     public static string SaveLevelData(LevelDataCollection table, string dataFolder) => GameTables.Save(table, dataFolder, "LevelData.xml");
 }
 
 /// <summary>
-/// The level table is large and every Menu and Play scene reads it: it is parsed once per process for the same
-/// text, and each reader gets its own copy of the records (battles and tests change them).
+/// The level table is large and every Menu and Play scene reads it: it is parsed once per process while its file
+/// stays as it was (or, for a file just written, while its text is the same), and each reader gets its own copy
+/// of the records (battles and tests change them). The 1 MB of text is not kept once its file has settled.
 /// </summary>
 internal static class ParsedOnce
 {
     private static readonly object Gate = new();
+    private static object? version;
     private static string? text;
     private static TableRead<LevelDataCollection>? parsed;
 
     public static TableRead<LevelDataCollection> Read(AssetStore assets)
     {
-        var current = assets.LoadText(GameTables.LevelTable);
+        var read = Shared(assets);
+        return read.Table is { } table ? read with { Table = Copy(table) } : read;
+    }
+
+    /// <summary>The levels in the normal or the hard list, without copying the table; 0 when it cannot be read.</summary>
+    public static int Count(AssetStore assets, bool hard) =>
+        Shared(assets).Table is { } table ? (hard ? table.ListLevelDataHard : table.ListLevelData).Count : 0;
+
+    /// <summary>The shared parse: never to be changed by its reader.</summary>
+    private static TableRead<LevelDataCollection> Shared(AssetStore assets)
+    {
+        var now = assets.TextVersion(GameTables.LevelTable);
+        lock (Gate)
+        {
+            if (parsed is not null && now is not null && now.Equals(version))
+            {
+                return parsed;
+            }
+        }
+        var current = assets.LoadText(GameTables.LevelTable, keep: false);
         if (current is null)
         {
             return GameTables.Read<LevelDataCollection>(assets, GameTables.LevelTable);
         }
-        TableRead<LevelDataCollection> read;
         lock (Gate)
         {
-            if (parsed is null || !string.Equals(text, current, StringComparison.Ordinal))
+            var same = parsed is not null && ((now is not null && now.Equals(version)) || string.Equals(text, current, StringComparison.Ordinal));
+            if (!same)
             {
                 parsed = GameTables.Parse<LevelDataCollection>(current, GameTables.FileOf(GameTables.LevelTable));
-                text = current;
             }
-            read = parsed;
+            version = now;
+            // A file written moments ago has no version to trust yet: its text stands in until it settles.
+            text = now is null ? current : null;
+            return parsed!;
         }
-        return read.Table is { } table ? read with { Table = Copy(table) } : read;
     }
 
     private static LevelDataCollection Copy(LevelDataCollection table) => new()

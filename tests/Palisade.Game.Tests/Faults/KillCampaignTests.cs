@@ -27,7 +27,9 @@ public class KillCampaignTests(ITestOutputHelper output)
     [Fact]
     public void Kills_around_the_result_leave_whole_wins_only()
     {
-        var snapshots = ReferenceSnapshots(MaxTargetWin + 40);
+        // Every whole state a child can reach before an unaimed kill (300 ms after it is ready), with room to spare:
+        // a state found in none of them is a win in pieces, so a faster win loop must not run past the list.
+        var snapshots = ReferenceSnapshots(MaxTargetWin + 400);
         var outcomes = new Outcome[Kills];
         var next = -1;
         var workers = Enumerable.Range(0, Workers).Select(w => new Thread(() =>

@@ -37,7 +37,7 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
         IVoice voice;
         try
         {
-            voice = stream is not null ? new StreamedVoice(stream, Math.Clamp(volume, 0f, 1f)) : Voice.Start(effect!, Math.Clamp(volume, 0f, 1f), loop);
+            voice = stream is not null ? StreamedVoice.Start(stream, Math.Clamp(volume, 0f, 1f)) : Voice.Start(effect!, Math.Clamp(volume, 0f, 1f), loop);
         }
         catch (InstancePlayLimitException)
         {
@@ -126,7 +126,8 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
         bool IsFinished { get; }
     }
 
-    private sealed class Voice(SoundEffectInstance instance) : IVoice
+    /// <summary>A clip decoded whole, or the base of a streamed one: one OpenAL voice, let go of once stopped.</summary>
+    private class Voice(SoundEffectInstance instance) : IVoice
     {
         private bool stopped;
 
@@ -139,25 +140,28 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
             return new Voice(instance);
         }
 
+        /// <summary>Stopped here, or let go of by MonoGame (it disposes its voices itself when the game closes).</summary>
+        protected bool Gone => stopped || instance.IsDisposed;
+
         public float Volume
         {
-            get => stopped ? 0 : instance.Volume;
+            get => Gone ? 0 : instance.Volume;
             set
             {
-                if (!stopped)
+                if (!Gone)
                 {
                     instance.Volume = Math.Clamp(value, 0f, 1f);
                 }
             }
         }
 
-        public bool IsPlaying => !stopped && instance.State == SoundState.Playing;
+        public bool IsPlaying => !IsFinished && instance.State == SoundState.Playing;
 
-        public bool IsFinished => stopped || instance.State == SoundState.Stopped;
+        public virtual bool IsFinished => Gone || instance.State == SoundState.Stopped;
 
         public void Pause()
         {
-            if (!stopped && instance.State == SoundState.Playing)
+            if (!Gone && instance.State == SoundState.Playing)
             {
                 instance.Pause();
             }
@@ -165,7 +169,7 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
 
         public void Resume()
         {
-            if (!stopped && instance.State == SoundState.Paused)
+            if (!Gone && instance.State == SoundState.Paused)
             {
                 instance.Resume();
             }
@@ -178,8 +182,16 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
                 return;
             }
             stopped = true;
-            instance.Stop();
-            instance.Dispose();
+            if (!instance.IsDisposed)
+            {
+                instance.Stop();
+                instance.Dispose();
+            }
+            OnStopped();
+        }
+
+        protected virtual void OnStopped()
+        {
         }
     }
 
@@ -187,7 +199,7 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
     /// A clip played from its file: a few short buffers queued ahead, each refilled as OpenAL finishes it (MonoGame
     /// asks for more once a frame, on the game's thread).
     /// </summary>
-    private sealed class StreamedVoice : IVoice
+    private sealed class StreamedVoice : Voice
     {
         /// <summary>Buffers queued ahead, a quarter second each: a second of sound, more than a scene's load takes.</summary>
         private const int Queued = 4;
@@ -195,24 +207,19 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
         private readonly WavChunks source;
         private readonly DynamicSoundEffectInstance instance;
         private readonly byte[] chunk;
-        private bool stopped;
         private bool ended;
 
-        public StreamedVoice(WavChunks source, float volume)
+        public static StreamedVoice Start(WavChunks source, float volume)
         {
-            this.source = source;
+            var f = source.Format;
+            DynamicSoundEffectInstance? instance = null;
             try
             {
-                var f = source.Format;
                 instance = new DynamicSoundEffectInstance(f.SampleRate, f.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-                chunk = new byte[Math.Max(f.BlockAlign, f.BytesPerSecond / 4 / f.BlockAlign * f.BlockAlign)];
-                instance.BufferNeeded += (_, _) => Feed();
-                for (var i = 0; i < Queued; i++)
-                {
-                    Feed();
-                }
+                var voice = new StreamedVoice(source, instance);
                 instance.Volume = volume;
                 instance.Play();
+                return voice;
             }
             catch
             {
@@ -223,9 +230,23 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
             }
         }
 
+        private StreamedVoice(WavChunks source, DynamicSoundEffectInstance instance) : base(instance)
+        {
+            this.source = source;
+            this.instance = instance;
+            var f = source.Format;
+            chunk = new byte[Math.Max(f.BlockAlign, f.BytesPerSecond / 4 / f.BlockAlign * f.BlockAlign)];
+            instance.BufferNeeded += (_, _) => Feed();
+            for (var i = 0; i < Queued; i++)
+            {
+                Feed();
+            }
+        }
+
         private void Feed()
         {
-            if (stopped || ended || instance.IsDisposed)
+            // Not through IsFinished: before it plays, a voice reads as stopped, and its first buffers go in then.
+            if (ended || Gone)
             {
                 return;
             }
@@ -238,53 +259,10 @@ public sealed class MonoGameAudioBackend(Log log) : IAudioBackend, IDisposable
             instance.SubmitBuffer(chunk, 0, n);
         }
 
-        public float Volume
-        {
-            get => IsFinished ? 0 : instance.Volume;
-            set
-            {
-                if (!IsFinished)
-                {
-                    instance.Volume = Math.Clamp(value, 0f, 1f);
-                }
-            }
-        }
+        // Once the file has run out, the voice plays on silently until its last buffers are heard.
+        public override bool IsFinished => base.IsFinished || (ended && instance.PendingBufferCount == 0);
 
-        public bool IsFinished => stopped || instance.IsDisposed || (ended && instance.PendingBufferCount == 0);
-
-        public bool IsPlaying => !IsFinished && instance.State == SoundState.Playing;
-
-        public void Pause()
-        {
-            if (!IsFinished && instance.State == SoundState.Playing)
-            {
-                instance.Pause();
-            }
-        }
-
-        public void Resume()
-        {
-            if (!IsFinished && instance.State == SoundState.Paused)
-            {
-                instance.Resume();
-            }
-        }
-
-        public void Stop()
-        {
-            if (stopped)
-            {
-                return;
-            }
-            stopped = true;
-            // MonoGame disposes its streaming voices itself when the game closes, before this backend is.
-            if (!instance.IsDisposed)
-            {
-                instance.Stop();
-                instance.Dispose();
-            }
-            source.Dispose();
-        }
+        protected override void OnStopped() => source.Dispose();
     }
 
     /// <summary>A voice on a machine without sound: it "plays" for the clip's length so timing logic still holds.</summary>

@@ -100,9 +100,8 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
 
     private string drawnScene = "";
 
-    /// <summary>The frame from which the new scene draws, and the one at which the heaps are trimmed for it.</summary>
-    private int holdUntilFrame;
-    private int trimAtFrame = -1;
+    /// <summary>The frame from which the new scene draws; the heaps are trimmed for it just before.</summary>
+    private int sceneDrawsFrom = -1;
     private long releasedForScene;
 
     /// <summary>Wall seconds from the start of the loop to the end of the last rendered frame.</summary>
@@ -239,14 +238,13 @@ public sealed class PalisadeGame : Microsoft.Xna.Framework.Game
         {
             drawnScene = world.ActiveScene;
             releasedForScene = renderer.ReleaseTexturesNotIn(drawList);
-            holdUntilFrame = FramesRendered + (releasedForScene > 0 ? FramesToDeleteTextures : 0);
-            trimAtFrame = holdUntilFrame;
+            sceneDrawsFrom = FramesRendered + (releasedForScene > 0 ? FramesToDeleteTextures : 0);
         }
-        if (FramesRendered < holdUntilFrame)
+        if (FramesRendered < sceneDrawsFrom)
         {
             return true;
         }
-        if (FramesRendered == trimAtFrame)
+        if (FramesRendered == sceneDrawsFrom)
         {
             var took = MemoryTrim.AfterSceneChange();
             world.Log.Info(string.Create(CultureInfo.InvariantCulture,

@@ -55,6 +55,17 @@ public sealed class DrawList
         Items.Clear();
     }
 
+    /// <summary>
+    /// True when the quad with these corners (draw pixels) lies wholly outside the design frame: not drawn, so a
+    /// picture only moved into view later is not loaded before then.
+    /// </summary>
+    internal static bool OffScreen(Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
+    {
+        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
+        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
+        return max.X < 0 || max.Y < 0 || min.X > Camera.DesignWidth || min.Y > Camera.DesignHeight;
+    }
+
     /// <summary>Adds a quad; corners in order top-left, top-right, bottom-right, bottom-left.</summary>
     public void AddQuad(Texture? texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, RectF uv, Color color, RectF? clip)
     {

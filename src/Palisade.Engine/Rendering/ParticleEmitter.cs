@@ -337,7 +337,6 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
         Texture? texture = null;
         var uv = new RectF(0, 0, 1, 1);
         var aspect = 1f;
-        var part = new RectF(0, 0, 1, 1);
         if (sprite is { } s)
         {
             if (!IsDrawable(s.Texture))
@@ -347,7 +346,6 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
             texture = s.Texture;
             uv = UvOf(s);
             aspect = s.Size.Y > 0 ? s.Size.X / s.Size.Y : 1f;
-            part = s.StoredPart;
         }
         for (var i = 0; i < count; i++)
         {
@@ -362,9 +360,9 @@ public sealed class ParticleEmitter : Renderer, IColorTarget
             var hh = size / 2;
             var hw = hh * aspect;
             // The particle is the whole picture; only its stored part is drawn.
-            var x0 = p.Position.X - hw + part.X * 2 * hw;
-            var y0 = p.Position.Y - hh + part.Y * 2 * hh;
-            AddRect(list, texture, localToDraw, x0, y0, x0 + part.Width * 2 * hw, y0 + part.Height * 2 * hh, uv, color);
+            var whole = new RectF(p.Position.X - hw, p.Position.Y - hh, 2 * hw, 2 * hh);
+            var r = sprite?.StoredPartOf(whole) ?? whole;
+            AddRect(list, texture, localToDraw, r.X, r.Y, r.XMax, r.YMax, uv, color);
         }
     }
 

@@ -124,9 +124,7 @@ public abstract class Renderer : Component
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
         var br = Vector2.Transform(new Vector2(x1, y0), m);
         var bl = Vector2.Transform(new Vector2(x0, y0), m);
-        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
-        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
-        if (max.X < 0 || max.Y < 0 || min.X > Camera.DesignWidth || min.Y > Camera.DesignHeight)
+        if (DrawList.OffScreen(tl, tr, br, bl))
         {
             return;
         }

@@ -81,10 +81,7 @@ internal readonly struct LocalPainter(RenderContext ctx, Matrix3x2 localToWorld,
             return;
         }
         Vector2 tl = ToDraw(x0, y1), tr = ToDraw(x1, y1), br = ToDraw(x1, y0), bl = ToDraw(x0, y0);
-        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
-        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
-        // Wholly off screen: not drawn, so a picture only scrolled into view later is not loaded before then.
-        if (max.X < 0 || max.Y < 0 || min.X > Camera.DesignWidth || min.Y > Camera.DesignHeight)
+        if (DrawList.OffScreen(tl, tr, br, bl))
         {
             return;
         }
